@@ -1,0 +1,148 @@
+using System.Collections.Concurrent;
+
+namespace Kitchenette.Engine;
+
+/// <summary>
+/// All engine state of one running game: clocks, scenes, routines, resources, input, platform services
+/// and the registered systems. The static facades (<see cref="Time"/>, <see cref="Input"/>, ...) read
+/// <see cref="Current"/>. Tests make a fresh context each; contexts are not shared between threads.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    private static EngineContext? current;
+    private readonly List<IEngineSystem> systems = new();
+    private readonly Dictionary<Type, IEngineSystem> systemsByType = new();
+    private readonly ConcurrentQueue<Action> mainThread = new();
+    private IFrameStartSystem[] frameStart = [];
+    private IFixedStepSystem[] fixedStep = [];
+    private IUpdateSystem[] update = [];
+    private ILateSystem[] late = [];
+    private IRenderSystem[] render = [];
+
+    public static EngineContext Current
+    {
+        get => current ??= new EngineContext(new EngineOptions());
+        set => current = value;
+    }
+
+    public static bool HasCurrent => current != null;
+
+    public EngineContext(EngineOptions options)
+    {
+        Options = options;
+        Time = new TimeState();
+        Scenes = new SceneSystem(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Resources = new ResourceRegistry(this, options.ResourcesFolder);
+        Input = new InputState(this);
+        Platform = new PlatformState(options);
+        Log = new LogHub();
+        if (options.Seed is int seed) Rng.Seed(seed);
+    }
+
+    /// <summary>Makes a context and sets it as <see cref="Current"/>.</summary>
+    public static EngineContext Create(EngineOptions? options = null)
+    {
+        var ctx = new EngineContext(options ?? new EngineOptions());
+        current = ctx;
+        return ctx;
+    }
+
+    public EngineOptions Options { get; }
+    internal TimeState Time { get; }
+    internal SceneSystem Scenes { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal ResourceRegistry Resources { get; }
+    public InputState Input { get; }
+    public PlatformState Platform { get; }
+    public LogHub Log { get; }
+    internal int TemplateBuildDepth { get; set; }
+
+    /// <summary>True when a window draws the frames; false in headless runs and tests.</summary>
+    public bool HasWindow => Options.HasWindow;
+
+    public int UpdatingBehaviours => Lifecycle.UpdateCount;
+    public int RunningRoutines => Routines.Count;
+
+    public void AddResourceLoader(IResourceLoader loader) => Resources.AddLoader(loader);
+
+    /// <summary>The system of type T, made and registered on first use.</summary>
+    public T GetSystem<T>() where T : class, IEngineSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T();
+        AddSystem(sys);
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : class, IEngineSystem
+        => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : systems.OfType<T>().FirstOrDefault();
+
+    public void AddSystem(IEngineSystem system)
+    {
+        if (systems.Contains(system)) return;
+        systems.Add(system);
+        systemsByType[system.GetType()] = system;
+        frameStart = Sorted<IFrameStartSystem>();
+        fixedStep = Sorted<IFixedStepSystem>();
+        update = Sorted<IUpdateSystem>();
+        late = Sorted<ILateSystem>();
+        render = Sorted<IRenderSystem>();
+    }
+
+    private T[] Sorted<T>() where T : IEngineSystem
+        => systems.OfType<T>().Select((s, i) => (s, i)).OrderBy(p => p.s.Order).ThenBy(p => p.i).Select(p => p.s).ToArray();
+
+    /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
+    public void Post(Action action) => mainThread.Enqueue(action);
+
+    internal void RunPosted()
+    {
+        int n = mainThread.Count;
+        while (n-- > 0 && mainThread.TryDequeue(out var a)) Lifecycle.Safe(a);
+    }
+
+    internal IFrameStartSystem[] FrameStartSystems => frameStart;
+    internal IFixedStepSystem[] FixedStepSystems => fixedStep;
+    internal IUpdateSystem[] UpdateSystems => update;
+    internal ILateSystem[] LateSystems => late;
+    internal IRenderSystem[] RenderSystems => render;
+
+    public void Dispose()
+    {
+        foreach (var s in systems.OfType<IShutdownSystem>()) Lifecycle.Safe(s.Shutdown);
+        Platform.Prefs.Save();
+        Log.Flush();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>How a host sets the engine up.</summary>
+public sealed class EngineOptions
+{
+    public bool HasWindow { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Persistent data folder (saves, preferences, caches, logs).</summary>
+    public string DataFolder { get; init; } = DefaultDataFolder();
+    /// <summary>Folder of shipped resource files.</summary>
+    public string ResourcesFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+    /// <summary>Folder of shipped streaming assets.</summary>
+    public string StreamingAssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    public bool Offline { get; init; }
+    public string Identifier { get; init; } = "com.kitchenette.game";
+    public string Version { get; init; } = "1.0.0";
+    /// <summary>Language of the device as a POSIX locale ("en_US.UTF-8"); null reads LC_ALL, LC_MESSAGES, LANG.</summary>
+    public string? Locale { get; init; }
+
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "kitchenette");
+    }
+}

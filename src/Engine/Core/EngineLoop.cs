@@ -1,0 +1,75 @@
+namespace Kitchenette.Engine;
+
+/// <summary>
+/// One frame of the engine. Order: posted main-thread work, scene loads and unloads, input,
+/// frame-start systems, Start of new behaviours, physics steps (fixed updates, physics, routines waiting
+/// for the step), updates, routines, update systems (animators), late updates, late systems (tweens,
+/// particles, interface), end-of-frame routines, queued destruction. Rendering is separate (<see cref="Render"/>).
+/// </summary>
+public static class EngineLoop
+{
+    public static void Tick(EngineContext ctx, float dt, double realNow)
+    {
+        var t = ctx.Time;
+        t.BeginFrame(dt, realNow);
+        ctx.RunPosted();
+        ctx.Scenes.ProcessPending();
+        ctx.Input.BeginFrame();
+        foreach (var s in ctx.FrameStartSystems) Lifecycle.Safe(s.FrameStart);
+        ctx.Lifecycle.RunPendingStarts();
+
+        int steps = t.TakeFixedSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            t.inFixedStep = true;
+            t.fixedTime += t.fixedDeltaTime;
+            try
+            {
+                ctx.Lifecycle.RunFixedUpdate();
+                foreach (var s in ctx.FixedStepSystems)
+                {
+                    var sys = s;
+                    Lifecycle.Safe(() => sys.FixedStep(t.fixedDeltaTime));
+                }
+            }
+            finally
+            {
+                t.inFixedStep = false;
+            }
+            ctx.Routines.RunAfterFixedStep();
+        }
+
+        ctx.Lifecycle.RunUpdate();
+        ctx.Routines.RunFrame();
+        foreach (var s in ctx.UpdateSystems) { var sys = s; Lifecycle.Safe(() => sys.UpdateSystem(t.deltaTime)); }
+        ctx.Lifecycle.RunLateUpdate();
+        foreach (var s in ctx.LateSystems) { var sys = s; Lifecycle.Safe(() => sys.LateSystem(t.deltaTime)); }
+        ctx.Routines.RunEndOfFrame();
+        ctx.Lifecycle.FlushDestroyed();
+        ctx.Input.EndFrame();
+    }
+
+    public static void Render(EngineContext ctx)
+    {
+        foreach (var s in ctx.RenderSystems) Lifecycle.Safe(s.Render);
+    }
+
+    /// <summary>Broadcasts a pause or resume of the application to behaviours and listeners.</summary>
+    public static void SetPaused(EngineContext ctx, bool paused)
+    {
+        if (ctx.Platform.IsPaused == paused) return;
+        ctx.Platform.IsPaused = paused;
+        ctx.Lifecycle.BroadcastPause(paused);
+        ctx.Platform.RaisePause(paused);
+    }
+
+    public static void SetFocused(EngineContext ctx, bool focused)
+    {
+        if (ctx.Platform.IsFocused == focused) return;
+        ctx.Platform.IsFocused = focused;
+        ctx.Lifecycle.BroadcastFocus(focused);
+        ctx.Platform.RaiseFocus(focused);
+    }
+
+    public static void Quit(EngineContext ctx) => ctx.Lifecycle.BroadcastQuit();
+}

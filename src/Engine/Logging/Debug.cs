@@ -1,0 +1,13 @@
+namespace Kitchenette.Engine;
+
+/// <summary>The engine log.</summary>
+public static class Debug
+{
+    private static LogHub? Hub => EngineContext.HasCurrent ? EngineContext.Current.Log : null;
+
+    public static void Log(object? message, object? context = null) => Hub?.Write(LogLevel.Info, message?.ToString() ?? "Null", context);
+    public static void LogDebug(object? message, object? context = null) => Hub?.Write(LogLevel.Debug, message?.ToString() ?? "Null", context);
+    public static void LogWarning(object? message, object? context = null) => Hub?.Write(LogLevel.Warning, message?.ToString() ?? "Null", context);
+    public static void LogError(object? message, object? context = null) => Hub?.Write(LogLevel.Error, message?.ToString() ?? "Null", context);
+    public static void LogException(Exception e, object? context = null) => Hub?.Write(LogLevel.Error, e.ToString(), context);
+}

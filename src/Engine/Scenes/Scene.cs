@@ -1,0 +1,28 @@
+namespace Kitchenette.Engine;
+
+/// <summary>A loaded scene: a named, ordered set of root objects.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+    }
+
+    public string name { get; }
+    public int buildIndex { get; }
+    public bool isLoaded { get; internal set; }
+    public int rootCount => roots.Count;
+
+    public GameObject[] GetRootGameObjects() => roots.ToArray();
+
+    public override string ToString() => $"Scene({name})";
+}
+
+public enum LoadSceneMode
+{
+    Single,
+    Additive,
+}

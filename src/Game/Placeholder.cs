@@ -1,0 +1,1 @@
+namespace Kitchenette.Game; internal static class Placeholder { }
