@@ -49,6 +49,11 @@ public static class EngineLoop
         ctx.Input.EndFrame();
     }
 
+    public static void PreRender(EngineContext ctx)
+    {
+        foreach (var s in ctx.RenderSystems) Lifecycle.Safe(s.PreRender);
+    }
+
     public static void Render(EngineContext ctx)
     {
         foreach (var s in ctx.RenderSystems) Lifecycle.Safe(s.Render);

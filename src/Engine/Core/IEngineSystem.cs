@@ -33,9 +33,14 @@ public interface ILateSystem : IEngineSystem
     void LateSystem(float dt);
 }
 
-/// <summary>Draws the frame; only the window host calls it.</summary>
+/// <summary>
+/// Draws the frame; only the window host calls it. <see cref="PreRender"/> runs first for every system,
+/// outside the frame's target (off-screen passes into render textures); then <see cref="Render"/> runs
+/// with the frame's target bound (a texture of Screen.width x Screen.height that the host letterboxes).
+/// </summary>
 public interface IRenderSystem : IEngineSystem
 {
+    void PreRender() { }
     void Render();
 }
 
