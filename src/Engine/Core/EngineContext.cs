@@ -80,6 +80,10 @@ public sealed class EngineContext : IDisposable
     public T? FindSystem<T>() where T : class, IEngineSystem
         => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : systems.OfType<T>().FirstOrDefault();
 
+    /// <summary>Registered systems of a kind, in <see cref="IEngineSystem.Order"/> then registration order.</summary>
+    public IEnumerable<T> SystemsOf<T>() where T : IEngineSystem
+        => systems.OfType<T>().Select((s, i) => (s, i)).OrderBy(p => p.s.Order).ThenBy(p => p.i).Select(p => p.s);
+
     public void AddSystem(IEngineSystem system)
     {
         if (systems.Contains(system)) return;
