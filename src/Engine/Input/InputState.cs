@@ -53,11 +53,23 @@ public sealed class InputState
 
     public void AddScroll(float amount) => scroll += amount;
 
+    private readonly List<int> typedPending = new();
+    private readonly List<int> typed = new();
+
+    /// <summary>Adds a typed character (a Unicode code point) for the next frame.</summary>
+    public void AddTypedChar(int codepoint) => typedPending.Add(codepoint);
+
+    /// <summary>Characters typed since the previous frame.</summary>
+    public IReadOnlyList<int> TypedChars => typed;
+
     public float ScrollDelta { get; private set; }
 
     internal void BeginFrame()
     {
         touches.Clear();
+        typed.Clear();
+        typed.AddRange(typedPending);
+        typedPending.Clear();
         ScrollDelta = scroll;
         scroll = 0;
         foreach (var (id, p) in raw)

@@ -33,7 +33,7 @@ internal sealed class Lifecycle
             if (!b.awakeCalled)
             {
                 b.awakeCalled = true;
-                Safe(b.Awake);
+                Safe(b.InvokeAwake);
                 if (b.destroyed || !b.gameObject.activeInHierarchy) return;
             }
             if (b.enabled && !b.enableActive) Enable(b);
@@ -47,7 +47,7 @@ internal sealed class Lifecycle
     private void Enable(Behaviour b)
     {
         b.enableActive = true;
-        Safe(b.OnEnable);
+        Safe(b.InvokeOnEnable);
         if (b.destroyed || !b.enableActive) return;
         if (!b.startCalled)
         {
@@ -65,7 +65,7 @@ internal sealed class Lifecycle
         if (!b.enableActive) return;
         b.enableActive = false;
         Unregister(b);
-        Safe(b.OnDisable);
+        Safe(b.InvokeOnDisable);
     }
 
     private void Register(Behaviour b)
@@ -92,7 +92,7 @@ internal sealed class Lifecycle
             if (!b.awakeCalled)
             {
                 b.awakeCalled = true;
-                Safe(b.Awake);
+                Safe(b.InvokeAwake);
             }
             if (!b.destroyed && b.enabled && b.gameObject.activeInHierarchy) Enable(b);
         }
@@ -145,11 +145,11 @@ internal sealed class Lifecycle
                 b.startQueued = false;
                 if (b.destroyed || !b.enableActive || b.startCalled) continue;
                 b.startCalled = true;
-                Safe(b.Start);
+                Safe(b.InvokeStart);
                 if (b.destroyed) continue;
                 try
                 {
-                    var routine = b.StartRoutine();
+                    var routine = b.InvokeStartRoutine();
                     if (routine != null && !b.destroyed && b.gameObject.activeInHierarchy) b.StartCoroutine(routine);
                 }
                 catch (Exception e)
@@ -161,9 +161,9 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunFixedUpdate() => fixedUpdates.Run(static b => b.FixedUpdate());
-    public void RunUpdate() => updates.Run(static b => b.Update());
-    public void RunLateUpdate() => lateUpdates.Run(static b => b.LateUpdate());
+    public void RunFixedUpdate() => fixedUpdates.Run(static b => b.InvokeFixedUpdate());
+    public void RunUpdate() => updates.Run(static b => b.InvokeUpdate());
+    public void RunLateUpdate() => lateUpdates.Run(static b => b.InvokeLateUpdate());
 
     public void QueueDestroy(EngineObject obj, float delay)
     {
@@ -246,7 +246,7 @@ internal sealed class Lifecycle
         {
             Disable(b);
             ctx.Routines.StopAll(b);
-            if (b.awakeCalled) Safe(b.OnDestroy);
+            if (b.awakeCalled) Safe(b.InvokeOnDestroy);
             if (b.startQueued) pendingStart.Remove(b);
         }
         else if (c.Owner is { activeInHierarchyCached: true }) c.OnHierarchyActiveChanged(false);
@@ -262,9 +262,9 @@ internal sealed class Lifecycle
         c.Owner?.components.Remove(c);
     }
 
-    public void BroadcastPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
-    public void BroadcastFocus(bool focused) => Broadcast(b => b.OnApplicationFocus(focused));
-    public void BroadcastQuit() => Broadcast(b => b.OnApplicationQuit());
+    public void BroadcastPause(bool paused) => Broadcast(b => b.InvokePause(paused));
+    public void BroadcastFocus(bool focused) => Broadcast(b => b.InvokeFocus(focused));
+    public void BroadcastQuit() => Broadcast(b => b.InvokeQuit());
 
     private void Broadcast(Action<Behaviour> call)
     {

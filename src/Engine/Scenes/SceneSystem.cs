@@ -111,6 +111,7 @@ internal sealed class SceneSystem
         root.scene?.roots.Remove(root);
         SetSceneRecursive(root, Persistent);
         Persistent.roots.Add(root);
+        ctx.Lifecycle.RefreshActive(root);
     }
 
     public AsyncOperation? LoadAsync(string name, LoadSceneMode mode)

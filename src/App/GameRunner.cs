@@ -1,0 +1,67 @@
+using Kitchenette.Engine;
+
+namespace Kitchenette.App;
+
+/// <summary>Sets up the engine for the options, installs the game, and runs a host.</summary>
+public sealed class GameRunner
+{
+    private readonly AppOptions options;
+
+    public GameRunner(AppOptions options) => this.options = options;
+
+    public HostRunStats? LastStats { get; private set; }
+
+    public int Run()
+    {
+        var dataDir = Path.GetFullPath(options.DataDir ?? EngineOptions.DefaultDataFolder());
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"kitchenette: cannot use data folder {dataDir}: {e.Message}");
+            return 1;
+        }
+        var ctx = EngineContext.Create(new EngineOptions
+        {
+            HasWindow = !options.Headless,
+            Seed = options.Seed,
+            DataFolder = dataDir,
+            Offline = options.Offline,
+        });
+        ctx.Log.AddSink(new StandardErrorSink());
+        try
+        {
+            string startScene = InstallContent(ctx);
+            SceneManager.LoadScene(startScene);
+            var limits = new HostLimits
+            {
+                Frames = options.Frames,
+                Seconds = options.Seconds,
+                ScreenshotPath = options.Headless ? null : options.ScreenshotPath,
+            };
+            LastStats = options.Headless
+                ? new HeadlessHost().Run(ctx, limits)
+                : new WindowHost().Run(ctx, limits);
+            return 0;
+        }
+        finally
+        {
+            ctx.Dispose();
+        }
+    }
+
+    /// <summary>Registers scenes and templates; returns the scene to start in.</summary>
+    private string InstallContent(EngineContext ctx)
+    {
+        if (SceneManager.sceneCountInBuildSettings == 0)
+            SceneManager.RegisterScene("Start", _ => { });
+        if (options.Scene != null)
+        {
+            if (SceneManager.HasScene(options.Scene)) return options.Scene;
+            Debug.LogError($"Scene '{options.Scene}' is not in the build list; starting normally.");
+        }
+        return SceneManager.GetSceneNameByBuildIndex(0)!;
+    }
+}

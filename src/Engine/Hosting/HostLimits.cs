@@ -1,0 +1,33 @@
+namespace Kitchenette.Engine;
+
+/// <summary>When a host stops on its own: after a number of frames or seconds, or when asked to quit.</summary>
+public sealed class HostLimits
+{
+    /// <summary>Stop after this many frames (0 = no limit).</summary>
+    public int Frames { get; init; }
+    /// <summary>Stop after this much time: simulated headless, real in the window (0 = no limit).</summary>
+    public double Seconds { get; init; }
+    /// <summary>Window only: write the last frame as a PNG here before exiting.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Called after every frame; returning false stops the host.</summary>
+    public Func<bool>? KeepRunning { get; init; }
+}
+
+/// <summary>What a host run measured.</summary>
+public sealed class HostRunStats
+{
+    public int Frames { get; set; }
+    public double SimulatedSeconds { get; set; }
+    public double WallSeconds { get; set; }
+    /// <summary>Real milliseconds spent on each frame (engine work, and drawing in the window).</summary>
+    public List<float> FrameMilliseconds { get; } = new();
+
+    public float Percentile(double p)
+    {
+        if (FrameMilliseconds.Count == 0) return 0f;
+        var sorted = FrameMilliseconds.ToArray();
+        Array.Sort(sorted);
+        int i = (int)Math.Clamp(Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[i];
+    }
+}

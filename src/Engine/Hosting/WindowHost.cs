@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kitchenette.Engine;
+
+/// <summary>
+/// Drives the engine from a Raylib window: real time, the mouse as finger 0, the frame drawn into a
+/// texture of Screen.width x Screen.height and letterboxed into the (resizable) window.
+/// </summary>
+public sealed class WindowHost
+{
+    private RenderTexture2D target;
+    private int targetW, targetH;
+
+    public string Title { get; init; } = "Kitchenette";
+
+    /// <summary>Called once after the window and GL context exist, before the first frame.</summary>
+    public Action<EngineContext>? OnWindowReady { get; init; }
+
+    public HostRunStats Run(EngineContext ctx, HostLimits limits)
+    {
+        var stats = new HostRunStats();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Screen.width, Screen.height, Title);
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(Math.Max(0, ctx.Platform.TargetFrameRate));
+        Raylib.SetExitKey(KeyboardKey.Null);
+        EnsureTarget();
+        OnWindowReady?.Invoke(ctx);
+        var wall = Stopwatch.StartNew();
+        double simulated = 0;
+        int fps = ctx.Platform.TargetFrameRate;
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                if (limits.Frames > 0 && stats.Frames >= limits.Frames) break;
+                if (limits.Seconds > 0 && wall.Elapsed.TotalSeconds >= limits.Seconds) break;
+                if (ctx.Platform.QuitRequested) break;
+                if (fps != ctx.Platform.TargetFrameRate)
+                {
+                    fps = ctx.Platform.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, fps));
+                }
+                long start = Stopwatch.GetTimestamp();
+                float dt = stats.Frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                simulated += dt;
+                ReadInput(ctx);
+                EngineLoop.SetFocused(ctx, Raylib.IsWindowFocused());
+                EngineLoop.SetPaused(ctx, Raylib.IsWindowMinimized());
+                EngineLoop.Tick(ctx, dt, wall.Elapsed.TotalSeconds);
+                DrawFrame(ctx);
+                stats.Frames++;
+                stats.FrameMilliseconds.Add((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                if (limits.KeepRunning != null && !limits.KeepRunning()) break;
+            }
+            EngineLoop.Quit(ctx);
+            if (limits.ScreenshotPath != null) SaveScreenshot(limits.ScreenshotPath);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+            Raylib.CloseWindow();
+        }
+        stats.SimulatedSeconds = simulated;
+        stats.WallSeconds = wall.Elapsed.TotalSeconds;
+        return stats;
+    }
+
+    private void EnsureTarget()
+    {
+        if (targetW == Screen.width && targetH == Screen.height && target.Id != 0) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        targetW = Screen.width;
+        targetH = Screen.height;
+        target = Raylib.LoadRenderTexture(targetW, targetH);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Where the frame lands in the window, keeping its aspect.</summary>
+    private Rectangle Letterbox()
+    {
+        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        float scale = MathF.Min(ww / targetW, wh / targetH);
+        float w = targetW * scale, h = targetH * scale;
+        return new Rectangle((ww - w) / 2f, (wh - h) / 2f, w, h);
+    }
+
+    private void ReadInput(EngineContext ctx)
+    {
+        var box = Letterbox();
+        var m = Raylib.GetMousePosition();
+        float x = (m.X - box.X) / box.Width * targetW;
+        float yTop = (m.Y - box.Y) / box.Height * targetH;
+        var pos = new Vector2(x, targetH - yTop);
+        ctx.Input.SetPointer(0, pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) ctx.Input.AddScroll(wheel);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            heldKeys.Add(key);
+            ctx.Input.SetKey(key, true);
+        }
+        heldKeys.RemoveWhere(key =>
+        {
+            if (Raylib.IsKeyDown((KeyboardKey)key)) return false;
+            ctx.Input.SetKey(key, false);
+            return true;
+        });
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) ctx.Input.AddTypedChar(ch);
+    }
+
+    private readonly HashSet<int> heldKeys = new();
+
+    private void DrawFrame(EngineContext ctx)
+    {
+        EnsureTarget();
+        EngineLoop.PreRender(ctx);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(40, 36, 48, 255));
+        EngineLoop.Render(ctx);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 10, 16, 255));
+        var src = new Rectangle(0, 0, targetW, -targetH);
+        Raylib.DrawTexturePro(target.Texture, src, Letterbox(), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Debug.Log($"Screenshot written to {path}");
+    }
+}
