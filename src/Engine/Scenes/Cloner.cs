@@ -69,8 +69,16 @@ internal static class Cloner
                 copy.transform.localScale = srcGo.transform.lossyScale;
             }
         }
-        foreach (var (src, dst) in map)
-            if (dst is Component c) Lifecycle.Safe(() => c.OnCloned((Component)src));
+        ctx.CloneMap = map;
+        try
+        {
+            foreach (var (src, dst) in map)
+                if (dst is Component c) Lifecycle.Safe(() => c.OnCloned((Component)src));
+        }
+        finally
+        {
+            ctx.CloneMap = null;
+        }
         if (!intoTemplate) ctx.Lifecycle.RefreshActive(copy);
         return (T)map[original];
     }
