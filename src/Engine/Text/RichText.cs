@@ -64,11 +64,10 @@ internal static class RichText
 
     private static bool TryTag(ReadOnlySpan<char> tag, List<Color> stack, ref int boldDepth)
     {
-        tag = tag.Trim();
         if (tag.Length == 0) return false;
         if (tag[0] == '/')
         {
-            var name = tag[1..].Trim();
+            var name = tag[1..];
             if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
             {
                 if (stack.Count > 0) stack.RemoveAt(stack.Count - 1);
@@ -89,8 +88,8 @@ internal static class RichText
         if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) return true;
         int eq = tag.IndexOf('=');
         if (eq <= 0) return false;
-        var key = tag[..eq].Trim();
-        var value = tag[(eq + 1)..].Trim().Trim('"').Trim('\'');
+        var key = tag[..eq];
+        var value = tag[(eq + 1)..].Trim('"').Trim('\'');
         if (key.Equals("size", StringComparison.OrdinalIgnoreCase)) return value.Length > 0;
         if (!key.Equals("color", StringComparison.OrdinalIgnoreCase)) return false;
         if (!TryColor(value, out var c)) return false;
