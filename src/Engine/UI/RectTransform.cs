@@ -302,5 +302,8 @@ public sealed class RectTransform : Component
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-12f ? 1f : v;
 
+    /// <summary>Lets a rectangle stand where its transform is asked for (a parent, a tween target).</summary>
+    public static implicit operator Transform(RectTransform rt) => rt.transform;
+
     public override string ToString() => $"{name} (RectTransform {rect})";
 }

@@ -119,7 +119,7 @@ internal sealed unsafe class UIRenderer
         if (color.a <= 0.002f) return;
         mesh.Clear();
         g.Populate(mesh, item.rect, color);
-        if (mesh.indexCount == 0) return;
+        if (mesh.IsEmpty) return;
         var tex = g.DrawTexture;
         uint id = TextureId(tex);
         var mat = g.material;
@@ -152,28 +152,50 @@ internal sealed unsafe class UIRenderer
         }
     }
 
-    /// <summary>Sends the mesh as triangles, offset in local units, in its own colours or one colour (keeping each vertex's alpha share).</summary>
+    /// <summary>
+    /// Sends the mesh, offset in local units, in its own colours or in one colour. Triangles go out as quads
+    /// with a repeated corner: Raylib keeps a texture bound only across draws of the same primitive kind, and
+    /// its own textured drawing uses quads.
+    /// </summary>
     private void Emit(in DrawItem item, uint textureId, Vector2 offset, Color? single)
     {
-        int n = mesh.indexCount;
-        Rl.Rlgl.CheckRenderBatchLimit(n);
-        Rl.Rlgl.SetTexture(textureId);
-        Rl.Rlgl.Begin((int)Rl.DrawMode.Triangles);
         bool world = item.camera != null;
-        for (int i = 0; i < n; i++)
+        bool oneColor = single.HasValue || mesh.uniformColor;
+        var first = single ?? mesh.colors[0];
+        Rl.Rlgl.CheckRenderBatchLimit(4);
+        Rl.Rlgl.SetTexture(textureId);
+        Rl.Rlgl.Begin((int)Rl.DrawMode.Quads);
+        if (oneColor) Rl.Rlgl.Color4ub(B(first.r), B(first.g), B(first.b), B(first.a));
+        for (int q = 0; q < mesh.quadCount; q++)
         {
-            int v = mesh.indices[i];
-            var c = mesh.colors[v];
-            if (single is { } sc) c = sc;
-            if (i % 3 == 0) Rl.Rlgl.CheckRenderBatchLimit(3);
-            UISystem.ToScreen(mesh.positions[v] + offset, item.matrix, item.camera, world, out var s);
-            var uv = mesh.uvs[v];
-            Rl.Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
-            Rl.Rlgl.TexCoord2f(uv.X, uv.Y);
-            Rl.Rlgl.Vertex2f(s.X, screenH - s.Y);
+            Rl.Rlgl.CheckRenderBatchLimit(4);
+            int v = mesh.quads[q];
+            for (int k = 0; k < 4; k++) MeshVertex(v + k, item, world, offset, oneColor);
+        }
+        int n = mesh.indexCount;
+        for (int i = 0; i + 2 < n; i += 3)
+        {
+            Rl.Rlgl.CheckRenderBatchLimit(4);
+            MeshVertex(mesh.indices[i], item, world, offset, oneColor);
+            MeshVertex(mesh.indices[i + 1], item, world, offset, oneColor);
+            MeshVertex(mesh.indices[i + 2], item, world, offset, oneColor);
+            MeshVertex(mesh.indices[i + 2], item, world, offset, oneColor);
         }
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);
+    }
+
+    private void MeshVertex(int v, in DrawItem item, bool world, Vector2 offset, bool colorSet)
+    {
+        if (!colorSet)
+        {
+            var c = mesh.colors[v];
+            Rl.Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        }
+        UISystem.ToScreen(mesh.positions[v] + offset, item.matrix, item.camera, world, out var s);
+        var uv = mesh.uvs[v];
+        Rl.Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rl.Rlgl.Vertex2f(s.X, screenH - s.Y);
     }
 
     private static byte B(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
@@ -321,24 +343,32 @@ internal sealed unsafe class UIRenderer
         uint boundTexture = uint.MaxValue;
         float fauxShift = MathF.Max(size * 0.035f, 0.6f * size / emPixels);
         var glyphs = layout.glyphs;
+        Font? lastFace = null;
+        Atlas? lastAtlas = null;
         for (int gi = 0; gi < glyphs.Count; gi++)
         {
             var g = glyphs[gi];
             if (!g.visible) continue;
+            if (g.font != lastFace)
+            {
+                lastFace = g.font;
+                var ttf = lastFace.TrueType;
+                lastAtlas = ttf == null ? null : AtlasFor(lastFace, (int)MathF.Ceiling(emPixels * (ttf.Ascender - ttf.Descender) / ttf.UnitsPerEm));
+            }
             Color c;
             if (single is { } sc) c = sc;
             else if (g.hasColor) c = new Color(g.color.r, g.color.g, g.color.b, g.color.a * alpha);
             else c = baseColor;
-            if (!GlyphQuad(g, size, emPixels, out uint tex, out var q)) continue;
+            if (!GlyphQuad(g, size, lastAtlas, out uint tex, out var q)) continue;
             if (tex != boundTexture)
             {
                 if (boundTexture != uint.MaxValue) Rl.Rlgl.End();
-                Rl.Rlgl.CheckRenderBatchLimit(12);
+                Rl.Rlgl.CheckRenderBatchLimit(8);
                 Rl.Rlgl.SetTexture(tex);
-                Rl.Rlgl.Begin((int)Rl.DrawMode.Triangles);
+                Rl.Rlgl.Begin((int)Rl.DrawMode.Quads);
                 boundTexture = tex;
             }
-            else Rl.Rlgl.CheckRenderBatchLimit(12);
+            else Rl.Rlgl.CheckRenderBatchLimit(8);
             var origin = new Vector2(r.xMin, r.yMin) + offset;
             EmitQuad(item, world, origin, q, c);
             if (g.fauxBold) EmitQuad(item, world, origin + new Vector2(fauxShift, 0), q, c);
@@ -358,22 +388,19 @@ internal sealed unsafe class UIRenderer
 
     private void EmitQuad(in DrawItem item, bool world, Vector2 origin, in GlyphBox q, Color c)
     {
-        byte cr = B(c.r), cg = B(c.g), cb = B(c.b), ca = B(c.a);
+        Rl.Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
         UISystem.ToScreen(origin + new Vector2(q.x0, q.y0), item.matrix, item.camera, world, out var a);
         UISystem.ToScreen(origin + new Vector2(q.x0, q.y1), item.matrix, item.camera, world, out var b);
         UISystem.ToScreen(origin + new Vector2(q.x1, q.y1), item.matrix, item.camera, world, out var d);
         UISystem.ToScreen(origin + new Vector2(q.x1, q.y0), item.matrix, item.camera, world, out var e);
-        Vertex(a, q.u0, q.v1, cr, cg, cb, ca);
-        Vertex(b, q.u0, q.v0, cr, cg, cb, ca);
-        Vertex(d, q.u1, q.v0, cr, cg, cb, ca);
-        Vertex(a, q.u0, q.v1, cr, cg, cb, ca);
-        Vertex(d, q.u1, q.v0, cr, cg, cb, ca);
-        Vertex(e, q.u1, q.v1, cr, cg, cb, ca);
+        Vertex(b, q.u0, q.v0);
+        Vertex(a, q.u0, q.v1);
+        Vertex(e, q.u1, q.v1);
+        Vertex(d, q.u1, q.v0);
     }
 
-    private void Vertex(Vector2 s, float u, float v, byte r, byte g, byte b, byte a)
+    private void Vertex(Vector2 s, float u, float v)
     {
-        Rl.Rlgl.Color4ub(r, g, b, a);
         Rl.Rlgl.TexCoord2f(u, v);
         Rl.Rlgl.Vertex2f(s.X, screenH - s.Y);
     }
@@ -382,16 +409,13 @@ internal sealed unsafe class UIRenderer
     /// The glyph's box in the text rectangle (origin bottom-left, y up) and its atlas coordinates (v down,
     /// as the atlas image is stored top row first).
     /// </summary>
-    private bool GlyphQuad(in LaidGlyph g, float size, float emPixels, out uint texture, out GlyphBox q)
+    private bool GlyphQuad(in LaidGlyph g, float size, Atlas? atlas, out uint texture, out GlyphBox q)
     {
         q = default;
         texture = 0;
-        var face = g.font;
-        var ttf = face.TrueType;
+        var ttf = g.font.TrueType;
         if (ttf == null) return BuiltinQuad(g, size, out texture, out q);
         float unitsHigh = ttf.Ascender - ttf.Descender;
-        int wanted = (int)MathF.Ceiling(emPixels * unitsHigh / ttf.UnitsPerEm);
-        var atlas = AtlasFor(face, wanted);
         if (atlas == null || !atlas.glyphByCodepoint.TryGetValue(g.codepoint, out int index)) return false;
         var rf = atlas.font;
         var info = rf.Glyphs[index];

@@ -14,6 +14,13 @@ public class GraphicMeshTests
             var r = m.positions[m.indices[i + 2]];
             a += MathF.Abs((q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X)) / 2f;
         }
+        for (int k = 0; k < m.quadCount; k++)
+        {
+            var v = m.positions.AsSpan(m.quads[k], 4);
+            float s = 0;
+            for (int i = 0; i < 4; i++) s += v[i].X * v[(i + 1) % 4].Y - v[(i + 1) % 4].X * v[i].Y;
+            a += MathF.Abs(s) / 2f;
+        }
         return a;
     }
 
@@ -64,7 +71,7 @@ public class GraphicMeshTests
         for (int i = 0; i < mesh.vertexCount; i++) Assert.True(mesh.positions[i].X <= 50.01f && mesh.positions[i].Y >= 49.99f);
         mesh.Clear();
         FilledImage(Image.FillMethod.Radial360, 0, 0f).Populate(mesh, new Rect(0, 0, 100, 100), Color.white);
-        Assert.Equal(0, mesh.indexCount);
+        Assert.True(mesh.IsEmpty);
     }
 
     [Fact]
@@ -78,7 +85,7 @@ public class GraphicMeshTests
         img.type = Image.Type.Sliced;
         var mesh = new UIMesh();
         img.Populate(mesh, new Rect(0, 0, 400, 200), Color.white);
-        Assert.Equal(9 * 6, mesh.indexCount);
+        Assert.Equal(9, mesh.quadCount);
         var xs = Enumerable.Range(0, mesh.vertexCount).Select(i => mesh.positions[i].X).Distinct().Order().ToArray();
         Assert.Equal([0f, 16f, 384f, 400f], xs);
         var us = Enumerable.Range(0, mesh.vertexCount).Select(i => mesh.uvs[i].X).Distinct().Order().ToArray();
