@@ -225,6 +225,10 @@ internal static class DemoScreen
             ("FF8A3D", "120", false), ("5BC0EB", "250", false), ("9B5DE5", "", true), ("F15BB5", "400", false),
             ("00BB9F", "90", false), ("FEE440", "600", false), ("FF6B6B", "", true), ("4D96FF", "1,200", false),
         ];
+        // The newest item glows, as the gift bar does when it fills: light added through the material.
+        var glow = new Material("UI") { name = "Glow" };
+        glow.SetColor("_AddedColor", new Color(0.35f, 0.3f, 0.2f, 1f));
+        bool first = true;
         foreach (var (color, price, owned) in items)
         {
             var cell = UIFactory.CreateImage(gridRt, "Item", Hex("FFF3E6"), UISprites.RoundedRect(32));
@@ -232,6 +236,8 @@ internal static class DemoScreen
             button.targetGraphic = cell;
             var icon = UIFactory.CreateImage(cell.transform, "Icon", Hex(color), UISprites.RoundedRect(30));
             Fit(icon.rectTransform, 68, 14, 84, 84);
+            if (first) icon.material = glow;
+            first = false;
             var gloss = UIFactory.CreateImage(icon.transform, "Gloss", new Color(1, 1, 1, 0.35f), UISprites.Circle(64));
             Fit(gloss.rectTransform, 12, 10, 32, 24);
             var tag = UIFactory.CreateImage(cell.transform, "Price", owned ? Hex("C9EFD6") : Color.white, UISprites.RoundedRect(22));

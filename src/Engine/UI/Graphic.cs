@@ -25,12 +25,20 @@ public abstract class Graphic : Behaviour
         set => colorValue = value;
     }
 
-    /// <summary>Drawing settings; shared until code gives the graphic its own copy.</summary>
-    public virtual Material? material
+    /// <summary>
+    /// Drawing settings: the one set, or the engine's shared default interface material (changing that one
+    /// changes every graphic without its own; copy it first: <c>image.material = new Material(image.material)</c>).
+    /// Setting null goes back to the default.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public virtual Material material
     {
-        get => materialValue;
+        get => materialValue ?? EngineContext.Current.GetSystem<UISystem>().DefaultMaterial;
         set => materialValue = value;
     }
+
+    /// <summary>The material set on this graphic, null when it uses the default.</summary>
+    internal Material? OwnMaterial => materialValue;
 
     public bool raycastTarget
     {
@@ -107,7 +115,8 @@ public abstract class Graphic : Behaviour
     internal Color VertexColor(float groupAlpha)
     {
         var c = colorValue * tint;
-        if (materialValue != null && materialValue.HasProperty("_Color")) c *= materialValue.color;
+        var m = materialValue ?? EngineContext.Current.GetSystem<UISystem>().DefaultMaterial;
+        if (m.HasProperty("_Color")) c *= m.color;
         c.a *= groupAlpha;
         return c;
     }

@@ -10,7 +10,7 @@ public sealed class RawImage : Graphic
 
     public Rect uvRect { get; set; } = new(0, 0, 1, 1);
 
-    public override Texture? mainTexture => texture ?? material?.mainTexture;
+    public override Texture? mainTexture => texture ?? material.mainTexture;
 
     internal override bool UsesMaterialTiling => true;
 

@@ -123,13 +123,13 @@ internal sealed unsafe class UIRenderer
         var tex = g.DrawTexture;
         uint id = TextureId(tex);
         var mat = g.material;
-        if (g.UsesMaterialTiling && mat != null)
+        if (g.UsesMaterialTiling && mat.HasProperty("_MainTex_ST"))
         {
             var st = mat.GetVector("_MainTex_ST", new Vector4(1, 1, 0, 0));
             for (int i = 0; i < mesh.vertexCount; i++) mesh.uvs[i] = mesh.uvs[i] * new Vector2(st.X, st.Y) + new Vector2(st.Z, st.W);
         }
         DrawEffects(g, item, id, color.a);
-        var added = mat != null && mat.HasProperty("_AddedColor") ? mat.GetColor("_AddedColor") : default;
+        var added = mat.HasProperty("_AddedColor") ? mat.GetColor("_AddedColor") : default;
         bool useAdded = added.r > 0.001f || added.g > 0.001f || added.b > 0.001f;
         if (useAdded && BeginAdded(added))
         {
@@ -319,7 +319,7 @@ internal sealed unsafe class UIRenderer
             if (ec.a <= 0.002f) continue;
             for (int k = 0; k < s.CopyCount; k++) EmitGlyphs(t, item, emPixels, s.CopyOffset(k), ec, baseColor.a);
         }
-        if (mat != null && mat.HasProperty("_OutlineColor") && mat.GetFloat("_OutlineWidth") > 0)
+        if (mat.HasProperty("_OutlineColor") && mat.GetFloat("_OutlineWidth") > 0)
         {
             var oc = mat.GetColor("_OutlineColor");
             oc.a *= baseColor.a;

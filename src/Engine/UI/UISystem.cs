@@ -52,6 +52,9 @@ internal sealed class UISystem : ILateSystem, IRenderSystem
 
     public Func<ICanvasCamera?>? DefaultWorldCamera { get; set; }
 
+    /// <summary>The material of graphics that have none of their own.</summary>
+    public Material DefaultMaterial { get; } = new("UI/Default") { name = "Default UI Material" };
+
     internal IReadOnlyList<DrawLayer> Layers => sorted;
     internal IReadOnlyList<Rect> Clips => clips;
 
