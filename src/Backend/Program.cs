@@ -1,0 +1,21 @@
+using Kitchenette.Backend.Hosting;
+
+// dotnet run --project src/Backend -- [--urls http://127.0.0.1:5080] [--database PATH] [--content DIR]
+//                                    [--token TOKEN] [--admin-token TOKEN] [--public-url URL]
+WebApplicationBuilder builder = BackendHost.CreateBuilder(args);
+BackendOptions options;
+try
+{
+    options = BackendOptions.FromConfiguration(builder.Configuration);
+    options.Validate();
+}
+catch (InvalidOperationException exception)
+{
+    Console.Error.WriteLine(exception.Message);
+    return 2;
+}
+
+WebApplication app = BackendHost.Build(builder, options);
+await BackendHost.InitializeAsync(app, CancellationToken.None);
+await app.RunAsync();
+return 0;
