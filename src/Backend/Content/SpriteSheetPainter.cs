@@ -24,7 +24,11 @@ internal static class SpriteSheetPainter
 
     public static string Resolution => $"{CellSize}x{CellSize}";
 
-    public static byte[] PaintPng(PromoMotif motif) => PngEncoder.Encode(Width, Height, Paint(motif));
+    private static readonly Lazy<byte[]>[] Painted =
+        Enum.GetValues<PromoMotif>().Select(m => new Lazy<byte[]>(() => PngEncoder.Encode(Width, Height, Paint(m)))).ToArray();
+
+    /// <summary>The PNG file of a motif (painted once per process; the result never changes).</summary>
+    public static byte[] PaintPng(PromoMotif motif) => Painted[(int)motif].Value;
 
     public static byte[] Paint(PromoMotif motif)
     {

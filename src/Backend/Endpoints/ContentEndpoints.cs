@@ -124,14 +124,17 @@ internal static class ContentEndpoints
         if (string.Equals(context.Request.Host.Value, target.Authority, StringComparison.OrdinalIgnoreCase))
             return true;
 
-        bool targetIsLoopback = target.IsLoopback;
+        bool targetIsLocalhost = string.Equals(target.Host, "localhost", StringComparison.OrdinalIgnoreCase);
         foreach (Uri listening in s.ListeningAddresses())
         {
             if (listening.Port != target.Port) continue;
             if (string.Equals(listening.Host, target.Host, StringComparison.OrdinalIgnoreCase)) return true;
             bool wildcard = IPAddress.TryParse(listening.Host.Trim('[', ']'), out IPAddress? ip)
                 && (ip.Equals(IPAddress.Any) || ip.Equals(IPAddress.IPv6Any));
-            if (targetIsLoopback && (listening.IsLoopback || wildcard)) return true;
+            // "localhost" names the loopback address this server listens on, and a server
+            // listening everywhere is reached on loopback too.
+            if (wildcard && (target.IsLoopback || targetIsLocalhost)) return true;
+            if (listening.IsLoopback && targetIsLocalhost) return true;
         }
         return false;
     }
