@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
 
 namespace Kitchenette.Backend.Tests;
 
@@ -41,6 +42,15 @@ public sealed class TrackingTests
 
         Assert.All(responses, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
         Assert.Equal(1000, ByName(await backend.StatsAsync(), "video_reward_received"));
+
+        // The summary counts agree with the stored rows.
+        await using var database = new SqliteConnection($"Data Source={Path.Combine(backend.Folder, "backend.db")};Mode=ReadOnly;Pooling=False");
+        await database.OpenAsync();
+        await using var command = database.CreateCommand();
+        command.CommandText = "SELECT COUNT(*), COUNT(DISTINCT batch_id) FROM events;";
+        await using var reader = await command.ExecuteReaderAsync();
+        Assert.True(await reader.ReadAsync());
+        Assert.Equal((1000L, 200L), (reader.GetInt64(0), reader.GetInt64(1)));
     }
 
     [Fact]

@@ -213,7 +213,7 @@ internal static class DashboardPage
 
     private static void RenderConfigurationTable(StringBuilder html, IReadOnlyList<KeyValuePair<string, long>> rows)
     {
-        html.Append("<section><h2>Events by configuration (7 days)</h2>");
+        html.Append("<section><h2>Events by configuration</h2>");
         if (rows.Count == 0)
         {
             html.Append("<p class=\"empty\">No events yet.</p></section>");

@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using Kitchenette.Backend.Wire;
 using Microsoft.Data.Sqlite;
 
 namespace Kitchenette.Backend.Storage;
@@ -26,6 +27,8 @@ public sealed class SqliteBackendStore : IBackendStore
     private SqliteConnection? writer;
     private WriterCommands? commands;
     private Task? writerLoop;
+    private Task? checkpointLoop;
+    private readonly CancellationTokenSource stopping = new();
 
     public SqliteBackendStore(string databasePath, ILogger<SqliteBackendStore> logger)
     {
@@ -61,6 +64,15 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public string DatabasePath { get; }
 
+    /// <summary>Write groups committed, operations written, and time spent writing (for benchmarks).</summary>
+    internal (long Groups, long Operations, TimeSpan Busy) WriterCounters =>
+        (Interlocked.Read(ref groupsWritten), Interlocked.Read(ref operationsWritten),
+         System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref busyTicks)));
+
+    private long groupsWritten;
+    private long operationsWritten;
+    private long busyTicks;
+
     public async Task InitializeAsync(CancellationToken cancellationToken)
     {
         var connection = new SqliteConnection(writeConnectionString);
@@ -68,11 +80,15 @@ public sealed class SqliteBackendStore : IBackendStore
         Execute(connection, "PRAGMA journal_mode = WAL;");
         Execute(connection, "PRAGMA synchronous = NORMAL;");
         Execute(connection, "PRAGMA temp_store = MEMORY;");
+        // Checkpoints run beside the writer (below), so that a commit never waits for one.
+        Execute(connection, "PRAGMA wal_autocheckpoint = 0;");
+        Execute(connection, "PRAGMA journal_size_limit = 67108864;");
         Execute(connection, Schema);
         Execute(connection, $"PRAGMA user_version = {SchemaVersion};");
         writer = connection;
         commands = new WriterCommands(connection);
         writerLoop = Task.Run(RunWriterAsync, CancellationToken.None);
+        checkpointLoop = Task.Run(RunCheckpointsAsync, CancellationToken.None);
     }
 
     public Task<bool> RecordAuthenticationAsync(PlayerAuthentication authentication) =>
@@ -114,7 +130,7 @@ public sealed class SqliteBackendStore : IBackendStore
         BackendStats stats = await ReadStatsAsync(connection, cancellationToken).ConfigureAwait(false);
 
         long first = await ScalarAsync(connection,
-            "SELECT COALESCE(MIN(received_ms), @now) FROM events WHERE received_ms >= @since;",
+            "SELECT COALESCE(MIN(minute) * 60000, @now) FROM event_minutes WHERE minute >= @since / 60000;",
             cancellationToken, ("@since", sinceMs), ("@now", nowMs)).ConfigureAwait(false);
         long span = Math.Max(1, nowMs - first);
         long bucket = BucketSizes[^1];
@@ -131,8 +147,8 @@ public sealed class SqliteBackendStore : IBackendStore
         await using (var command = connection.CreateCommand())
         {
             command.CommandText =
-                "SELECT received_ms / @bucket * @bucket AS start, COUNT(*) FROM events " +
-                "WHERE received_ms >= @since GROUP BY start ORDER BY start;";
+                "SELECT minute * 60000 / @bucket * @bucket AS start, SUM(count) FROM event_minutes " +
+                "WHERE minute >= @since / 60000 GROUP BY start ORDER BY start;";
             command.Parameters.AddWithValue("@bucket", bucket);
             command.Parameters.AddWithValue("@since", sinceMs);
             await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
@@ -156,9 +172,7 @@ public sealed class SqliteBackendStore : IBackendStore
         await using (var command = connection.CreateCommand())
         {
             command.CommandText =
-                "SELECT cfg_id, COUNT(*) AS n FROM events WHERE received_ms >= @since " +
-                "GROUP BY cfg_id ORDER BY n DESC LIMIT 10;";
-            command.Parameters.AddWithValue("@since", sinceMs);
+                "SELECT cfg_id, SUM(count) AS n FROM event_counts GROUP BY cfg_id ORDER BY n DESC LIMIT 10;";
             await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
                 byConfiguration.Add(new(reader.GetString(0), reader.GetInt64(1)));
@@ -171,9 +185,13 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         queue.Writer.TryComplete();
         if (writerLoop is not null) await writerLoop.ConfigureAwait(false);
+        await stopping.CancelAsync().ConfigureAwait(false);
+        if (checkpointLoop is not null) await checkpointLoop.ConfigureAwait(false);
+        stopping.Dispose();
         commands?.Dispose();
         if (writer is not null)
         {
+            Execute(writer, "PRAGMA wal_checkpoint(TRUNCATE);");
             Execute(writer, "PRAGMA optimize;");
             await writer.DisposeAsync().ConfigureAwait(false);
         }
@@ -195,8 +213,41 @@ public sealed class SqliteBackendStore : IBackendStore
         {
             while (group.Count < MaxGroup && reader.TryRead(out WriteOperation? operation))
                 group.Add(operation);
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             WriteGroup(group);
+            Interlocked.Add(ref busyTicks, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+            Interlocked.Increment(ref groupsWritten);
+            Interlocked.Add(ref operationsWritten, group.Count);
             group.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Copies the write-ahead log into the database a few times a second on a connection of its
+    /// own. A passive checkpoint never blocks the writer, which keeps appending meanwhile.
+    /// </summary>
+    private async Task RunCheckpointsAsync()
+    {
+        using var timer = new PeriodicTimer(TimeSpan.FromMilliseconds(250));
+        await using var connection = new SqliteConnection(writeConnectionString);
+        try
+        {
+            await connection.OpenAsync(stopping.Token).ConfigureAwait(false);
+            while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
+            {
+                try
+                {
+                    Execute(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+                }
+                catch (SqliteException exception)
+                {
+                    logger.LogWarning("Checkpoint failed: {Error}", exception.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping.
         }
     }
 
@@ -210,6 +261,7 @@ public sealed class SqliteBackendStore : IBackendStore
             {
                 c.Use(transaction);
                 foreach (WriteOperation operation in group) operation.Execute(c);
+                c.FlushCounts();
                 transaction.Commit();
             }
             foreach (WriteOperation operation in group) operation.Complete();
@@ -234,6 +286,7 @@ public sealed class SqliteBackendStore : IBackendStore
                 using var transaction = connection.BeginTransaction();
                 c.Use(transaction);
                 operation.Execute(c);
+                c.FlushCounts();
                 transaction.Commit();
                 operation.Complete();
             }
@@ -258,7 +311,7 @@ public sealed class SqliteBackendStore : IBackendStore
         {
             Players = await ScalarAsync(connection, "SELECT COUNT(*) FROM players;", ct).ConfigureAwait(false),
             Authentications = await ScalarAsync(connection, "SELECT COALESCE(SUM(auth_count), 0) FROM players;", ct).ConfigureAwait(false),
-            Events = await ScalarAsync(connection, "SELECT COUNT(*) FROM events;", ct).ConfigureAwait(false),
+            Events = await ScalarAsync(connection, "SELECT COALESCE(SUM(count), 0) FROM event_counts;", ct).ConfigureAwait(false),
             Impressions = await ScalarAsync(connection, "SELECT COUNT(*) FROM impressions;", ct).ConfigureAwait(false),
             PushRegistrations = await ScalarAsync(connection, "SELECT COUNT(*) FROM push_registrations;", ct).ConfigureAwait(false),
             PromoImpressions = await ScalarAsync(connection, "SELECT COALESCE(SUM(count), 0) FROM promo_pings WHERE kind = 'impression';", ct).ConfigureAwait(false),
@@ -273,7 +326,7 @@ public sealed class SqliteBackendStore : IBackendStore
 
         await using (var command = connection.CreateCommand())
         {
-            command.CommandText = "SELECT name, COUNT(*) FROM events GROUP BY name ORDER BY name;";
+            command.CommandText = "SELECT name, SUM(count) FROM event_counts GROUP BY name ORDER BY name;";
             await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
             while (await reader.ReadAsync(ct).ConfigureAwait(false))
                 stats.EventsByName[reader.GetString(0)] = reader.GetInt64(1);
@@ -336,8 +389,22 @@ public sealed class SqliteBackendStore : IBackendStore
             app_version TEXT NOT NULL,
             level TEXT NOT NULL
         );
-        CREATE INDEX IF NOT EXISTS events_by_name ON events (name);
-        CREATE INDEX IF NOT EXISTS events_by_time ON events (received_ms);
+        -- Counts kept with every write, so that summaries never scan the events.
+        CREATE TABLE IF NOT EXISTS event_counts (
+            name TEXT NOT NULL,
+            cfg_id TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (name, cfg_id)
+        ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS event_minutes (
+            minute INTEGER PRIMARY KEY,
+            count INTEGER NOT NULL
+        );
+        -- Rebuilds the counts of a database that has events but lost them.
+        INSERT INTO event_counts (name, cfg_id, count)
+            SELECT name, cfg_id, COUNT(*) FROM events WHERE NOT EXISTS (SELECT 1 FROM event_counts) GROUP BY name, cfg_id;
+        INSERT INTO event_minutes (minute, count)
+            SELECT received_ms / 60000, COUNT(*) FROM events WHERE NOT EXISTS (SELECT 1 FROM event_minutes) GROUP BY 1;
         CREATE TABLE IF NOT EXISTS impressions (
             id INTEGER PRIMARY KEY,
             received_ms INTEGER NOT NULL,
@@ -403,11 +470,17 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         private readonly Statement upsertPlayer;
         private readonly Statement insertBatch;
-        private readonly Statement insertEvent;
+        // insertEvents[k - 1] inserts k events at once: a batch of five is one statement.
+        private const int EventsPerStatement = 5;
+        private readonly Statement[] insertEvents;
         private readonly Statement insertImpression;
         private readonly Statement upsertPush;
         private readonly Statement upsertPing;
+        private readonly Statement upsertCount;
+        private readonly Statement upsertMinute;
         private readonly Statement[] all;
+        private readonly Dictionary<(string Name, string CfgId), long> pendingCounts = [];
+        private readonly Dictionary<long, long> pendingMinutes = [];
 
         public WriterCommands(SqliteConnection connection)
         {
@@ -428,10 +501,11 @@ public sealed class SqliteBackendStore : IBackendStore
                 VALUES ($channel, $kv_uid, $bundle_id, $country, $device, $platform, $os_version, $sdk_version, $received_ms)
                 RETURNING id;
                 """);
-            insertEvent = new Statement(connection, """
-                INSERT INTO events (batch_id, received_ms, name, value, time_ms, session_id, cfg_id, app_version, level)
-                VALUES ($batch_id, $received_ms, $name, $value, $time_ms, $session_id, $cfg_id, $app_version, $level);
-                """);
+            insertEvents = Enumerable.Range(1, EventsPerStatement).Select(k => new Statement(connection,
+                "INSERT INTO events (batch_id, received_ms, name, value, time_ms, session_id, cfg_id, app_version, level) VALUES " +
+                string.Join(", ", Enumerable.Range(0, k).Select(i =>
+                    $"($batch_id, $received_ms, $name{i}, $value{i}, $time_ms{i}, $session_id{i}, $cfg_id{i}, $app_version{i}, $level{i})")) +
+                ";")).ToArray();
             insertImpression = new Statement(connection, """
                 INSERT INTO impressions (received_ms, ad_unit_id, ad_unit_name, ad_unit, currency, revenue, ad_network,
                     placement, adgroup_priority, country, precision, impressions, date, timestamp, advertising_id,
@@ -451,12 +525,40 @@ public sealed class SqliteBackendStore : IBackendStore
                 INSERT INTO promo_pings (campaign_id, kind, count, last_ms) VALUES ($campaign_id, $kind, 1, $now)
                 ON CONFLICT (campaign_id, kind) DO UPDATE SET count = promo_pings.count + 1, last_ms = excluded.last_ms;
                 """);
-            all = [upsertPlayer, insertBatch, insertEvent, insertImpression, upsertPush, upsertPing];
+            upsertCount = new Statement(connection, """
+                INSERT INTO event_counts (name, cfg_id, count) VALUES ($name, $cfg_id, $count)
+                ON CONFLICT (name, cfg_id) DO UPDATE SET count = event_counts.count + excluded.count;
+                """);
+            upsertMinute = new Statement(connection, """
+                INSERT INTO event_minutes (minute, count) VALUES ($minute, $count)
+                ON CONFLICT (minute) DO UPDATE SET count = event_minutes.count + excluded.count;
+                """);
+            all = [upsertPlayer, insertBatch, .. insertEvents, insertImpression, upsertPush, upsertPing, upsertCount, upsertMinute];
         }
 
+        /// <summary>Binds the statements to a new transaction and forgets counts of a rolled-back one.</summary>
         public void Use(SqliteTransaction transaction)
         {
             foreach (Statement statement in all) statement.Command.Transaction = transaction;
+            pendingCounts.Clear();
+            pendingMinutes.Clear();
+        }
+
+        /// <summary>Adds the counts of the events written in this transaction, one row per name and minute.</summary>
+        public void FlushCounts()
+        {
+            foreach (var ((name, cfgId), count) in pendingCounts)
+            {
+                upsertCount.Set("$name", name).Set("$cfg_id", cfgId).Set("$count", count);
+                upsertCount.Command.ExecuteNonQuery();
+            }
+            foreach (var (minute, count) in pendingMinutes)
+            {
+                upsertMinute.Set("$minute", minute).Set("$count", count);
+                upsertMinute.Command.ExecuteNonQuery();
+            }
+            pendingCounts.Clear();
+            pendingMinutes.Clear();
         }
 
         public bool UpsertPlayer(PlayerAuthentication a)
@@ -475,14 +577,25 @@ public sealed class SqliteBackendStore : IBackendStore
                 .Set("$device", b.Device).Set("$platform", b.Platform).Set("$os_version", b.OsVersion)
                 .Set("$sdk_version", b.SdkVersion).Set("$received_ms", b.ReceivedMs);
             long batchId = (long)insertBatch.Command.ExecuteScalar()!;
+            long minute = b.ReceivedMs / 60_000;
+            pendingMinutes[minute] = pendingMinutes.GetValueOrDefault(minute) + b.Events.Count;
 
-            insertEvent.Set("$batch_id", batchId).Set("$received_ms", b.ReceivedMs);
-            foreach (var e in b.Events)
+            for (int first = 0; first < b.Events.Count; first += EventsPerStatement)
             {
-                insertEvent.Set("$name", e.EventName ?? "").Set("$value", e.Value ?? "").Set("$time_ms", e.TimeInMs)
-                    .Set("$session_id", e.Id ?? "").Set("$cfg_id", e.CfgId ?? "")
-                    .Set("$app_version", e.AppVersion ?? "").Set("$level", e.Level ?? "");
-                insertEvent.Command.ExecuteNonQuery();
+                int count = Math.Min(EventsPerStatement, b.Events.Count - first);
+                Statement insert = insertEvents[count - 1];
+                insert.Set("$batch_id", batchId).Set("$received_ms", b.ReceivedMs);
+                for (int i = 0; i < count; i++)
+                {
+                    TrackingEvent e = b.Events[first + i];
+                    var key = (e.EventName ?? "", e.CfgId ?? "");
+                    pendingCounts[key] = pendingCounts.GetValueOrDefault(key) + 1;
+                    insert.Set(EventParameter.Name[i], e.EventName ?? "").Set(EventParameter.Value[i], e.Value ?? "")
+                        .Set(EventParameter.Time[i], e.TimeInMs).Set(EventParameter.Session[i], e.Id ?? "")
+                        .Set(EventParameter.Config[i], e.CfgId ?? "").Set(EventParameter.AppVersion[i], e.AppVersion ?? "")
+                        .Set(EventParameter.Level[i], e.Level ?? "");
+                }
+                insert.Command.ExecuteNonQuery();
             }
         }
 
@@ -519,6 +632,21 @@ public sealed class SqliteBackendStore : IBackendStore
         {
             foreach (Statement statement in all) statement.Command.Dispose();
         }
+    }
+
+    /// <summary>The parameter names of the i-th row of a multi-row event insert.</summary>
+    private static class EventParameter
+    {
+        public static readonly string[] Name = Names("$name");
+        public static readonly string[] Value = Names("$value");
+        public static readonly string[] Time = Names("$time_ms");
+        public static readonly string[] Session = Names("$session_id");
+        public static readonly string[] Config = Names("$cfg_id");
+        public static readonly string[] AppVersion = Names("$app_version");
+        public static readonly string[] Level = Names("$level");
+
+        private static string[] Names(string stem) =>
+            Enumerable.Range(0, 5).Select(i => stem + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     }
 
     /// <summary>A command whose parameters are created once and rebound for every execution.</summary>
