@@ -1,3 +1,4 @@
+using Kitchenette.Backend.Content;
 using Kitchenette.Backend.Hosting;
 
 // dotnet run --project src/Backend -- [--urls http://127.0.0.1:5080] [--database PATH] [--content DIR]
@@ -16,6 +17,14 @@ catch (InvalidOperationException exception)
 }
 
 WebApplication app = BackendHost.Build(builder, options);
-await BackendHost.InitializeAsync(app, CancellationToken.None);
+try
+{
+    await BackendHost.InitializeAsync(app, CancellationToken.None);
+}
+catch (ContentException exception)
+{
+    Console.Error.WriteLine($"The content folder {options.ContentDirectory} is not usable: {exception.Message}");
+    return 2;
+}
 await app.RunAsync();
 return 0;

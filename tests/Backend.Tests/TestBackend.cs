@@ -30,7 +30,7 @@ internal sealed class TestBackend : IAsyncDisposable
 
     /// <param name="folder">an existing folder to reuse (a restart); otherwise a fresh temporary one.</param>
     public static async Task<TestBackend> StartAsync(string? folder = null, Action<BackendOptions>? configure = null,
-        ILoggerProvider? logs = null)
+        ILoggerProvider? logs = null, Action<Microsoft.AspNetCore.Builder.IApplicationBuilder>? pipeline = null)
     {
         bool owns = folder is null;
         folder ??= Directory.CreateTempSubdirectory("kitchenette-backend-test-").FullName;
@@ -52,7 +52,7 @@ internal sealed class TestBackend : IAsyncDisposable
                 logging.AddFilter((_, _) => true);
                 logging.AddProvider(logs);
             }
-        });
+        }, pipeline);
         return new TestBackend(host, folder, owns);
     }
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
 
 namespace Kitchenette.Backend.Tests;
@@ -51,6 +52,26 @@ public sealed class TrackingTests
         await using var reader = await command.ExecuteReaderAsync();
         Assert.True(await reader.ReadAsync());
         Assert.Equal((1000L, 200L), (reader.GetInt64(0), reader.GetInt64(1)));
+    }
+
+    [Fact]
+    public async Task A_fault_put_in_front_of_the_endpoints_answers_instead_and_stores_nothing()
+    {
+        // Game-side fault tests use this to turn the real server into a failing one.
+        bool failing = true;
+        await using var backend = await TestBackend.StartAsync(pipeline: app => app.Use(async (context, next) =>
+        {
+            if (failing && context.Request.Method == "POST") context.Response.StatusCode = 500;
+            else await next(context);
+        }));
+        string batch = GameBodies.Batch("u1", GameBodies.Event("open"));
+        using (HttpResponseMessage failed = await backend.PostAsync("tracking/event", batch))
+            Assert.Equal(HttpStatusCode.InternalServerError, failed.StatusCode);
+        Assert.Equal(0, Count(await backend.StatsAsync(), "events"));
+
+        failing = false;
+        await backend.PostOkAsync("tracking/event", batch);
+        Assert.Equal(1, Count(await backend.StatsAsync(), "events"));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ internal static class DashboardPage
             section{background:var(--card);border-radius:16px;padding:16px 18px;box-shadow:0 2px 10px rgba(80,40,20,.08)}
             section.wide{grid-column:1/-1}
             h2{margin:0 0 10px;font-size:17px}
-            .cards{display:grid;gap:12px;grid-template-columns:repeat(auto-fit,minmax(150px,1fr))}
+            .cards{display:grid;gap:12px;grid-template-columns:repeat(auto-fit,minmax(128px,1fr))}
             .card{background:#fff3ea;border-radius:12px;padding:10px 14px}
             .card b{display:block;font-size:24px} .card span{color:var(--muted);font-size:13px}
             table{border-collapse:collapse;width:100%;font-size:14px}
@@ -120,16 +120,16 @@ internal static class DashboardPage
         var shown = funnel.Take(MaxFunnelLevels).ToList();
         Legend(html, ("attempts", "#ff7a59"), ("completions", "#4fb6a8"));
         BarChart(html, shown.Select(s => (s.LevelIndex.ToString(Invariant),
-            new double[] { s.Attempts, s.Completions })).ToList(), ["#ff7a59", "#4fb6a8"], "level");
+            new double[] { s.Attempts, s.Completions })).ToList(), ["#ff7a59", "#4fb6a8"], "level", wide: true);
 
-        html.Append("<table><tr><th>level</th><th>attempts</th><th>completions</th><th>completed per attempt</th><th>reached</th></tr>");
-        long first = Math.Max(1, shown[0].Attempts);
+        html.Append("<table><tr><th>level</th><th>attempts</th><th>completions</th><th>completed per attempt</th><th>completions against the first level</th></tr>");
+        long first = shown[0].Completions;
         foreach (FunnelStep step in shown)
         {
             html.Append("<tr><td>").Append(step.LevelIndex.ToString(Invariant)).Append("</td><td class=\"n\">")
                 .Append(Count(step.Attempts)).Append("</td><td class=\"n\">").Append(Count(step.Completions))
                 .Append("</td><td class=\"n\">").Append(Percent(step.Completions, step.Attempts))
-                .Append("</td><td class=\"n\">").Append(Percent(step.Attempts, first)).Append("</td></tr>");
+                .Append("</td><td class=\"n\">").Append(Percent(step.Completions, first)).Append("</td></tr>");
         }
         html.Append("</table>");
         if (funnel.Count > shown.Count)
@@ -247,14 +247,17 @@ internal static class DashboardPage
     }
 
     /// <summary>A grouped vertical bar chart that scales to the section's width.</summary>
-    private static void BarChart(StringBuilder html, IReadOnlyList<(string Label, double[] Values)> groups, string[] colours, string axis)
+    private static void BarChart(StringBuilder html, IReadOnlyList<(string Label, double[] Values)> groups, string[] colours,
+        string axis, bool wide = false)
     {
-        const double width = 640, height = 220, left = 44, bottom = 26, top = 10;
+        // Wide charts get a wider drawing, so that their text keeps the same size on screen.
+        double width = wide ? 1280 : 640;
+        const double height = 220, left = 44, bottom = 26, top = 10;
         double max = Math.Max(1e-9, groups.Max(g => g.Values.Max()));
         double niceMax = NiceCeiling(max);
         double plotWidth = width - left - 8, plotHeight = height - top - bottom;
         double groupWidth = plotWidth / groups.Count;
-        double barWidth = Math.Max(1, groupWidth * 0.8 / colours.Length);
+        double barWidth = Math.Clamp(groupWidth * 0.8 / colours.Length, 1, 40);
         int labelEvery = Math.Max(1, (int)Math.Ceiling(groups.Count / 12.0));
 
         html.Append(Invariant, $"<svg viewBox=\"0 0 {width} {height}\" width=\"100%\" role=\"img\" aria-label=\"bars by {axis}\">");
@@ -267,7 +270,7 @@ internal static class DashboardPage
         }
         for (int g = 0; g < groups.Count; g++)
         {
-            double x0 = left + g * groupWidth + groupWidth * 0.1;
+            double x0 = left + (g + 0.5) * groupWidth - barWidth * colours.Length / 2;
             for (int v = 0; v < colours.Length; v++)
             {
                 double value = groups[g].Values[v];

@@ -44,7 +44,12 @@ public sealed class BackendHost : IAsyncDisposable
     }
 
     /// <summary>Adds the backend's services and endpoints to <paramref name="builder"/>.</summary>
-    public static WebApplication Build(WebApplicationBuilder builder, BackendOptions options)
+    /// <param name="configurePipeline">
+    /// middleware to run before the endpoints, for example to make the server misbehave in a
+    /// test of the game's fault handling.
+    /// </param>
+    public static WebApplication Build(WebApplicationBuilder builder, BackendOptions options,
+        Action<IApplicationBuilder>? configurePipeline = null)
     {
         options.Validate();
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -71,6 +76,7 @@ public sealed class BackendHost : IAsyncDisposable
 
         WebApplication app = builder.Build();
         var services = app.Services.GetRequiredService<BackendServices>();
+        configurePipeline?.Invoke(app);
         GameEndpoints.Map(app, services);
         ContentEndpoints.Map(app, services);
         OperatorEndpoints.Map(app, services);
@@ -89,11 +95,11 @@ public sealed class BackendHost : IAsyncDisposable
 
     /// <summary>Starts a backend with <paramref name="options"/> in this process.</summary>
     public static async Task<BackendHost> StartAsync(BackendOptions options, Action<ILoggingBuilder>? configureLogging = null,
-        CancellationToken cancellationToken = default)
+        Action<IApplicationBuilder>? configurePipeline = null, CancellationToken cancellationToken = default)
     {
         WebApplicationBuilder builder = CreateBuilder([]);
         configureLogging?.Invoke(builder.Logging);
-        WebApplication app = Build(builder, options);
+        WebApplication app = Build(builder, options, configurePipeline);
         try
         {
             await InitializeAsync(app, cancellationToken).ConfigureAwait(false);
