@@ -34,6 +34,8 @@ public sealed class AudioSystem : IUpdateSystem, IShutdownSystem
     /// <summary>Sounds playing (or paused) right now, one-shots included.</summary>
     public int VoiceCount => voices.Count;
 
+    internal IReadOnlyList<AudioVoice> Voices => voices;
+
     /// <summary>Scales everything heard (0 ... 1).</summary>
     public float Volume
     {
