@@ -27,7 +27,7 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
     public bool isRequestingKVUID { get; private set; }
 
     /// <summary>The backend user id; empty until <see cref="Init"/> has run.</summary>
-    public string kvUID { get; private set; } = "";
+    public string kvUID { get; internal set; } = "";
 
     public string Platform => platform;
     public string AdvertisingID => advertisingID;
