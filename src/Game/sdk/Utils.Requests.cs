@@ -45,4 +45,22 @@ public static partial class Utils
     /// <summary>Only web addresses are fetched for the backend's links; anything else (a local file, say) is refused.</summary>
     public static bool IsWebAddress(string? url)
         => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>
+    /// An answer body is the backend's when it is empty or a JSON value. A page of something else in front of the
+    /// backend (a portal, a broken proxy) answers 200 too without having stored anything.
+    /// </summary>
+    public static bool IsReadableAnswer(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return true;
+        try
+        {
+            using var _ = System.Text.Json.JsonDocument.Parse(text);
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
 }

@@ -247,9 +247,9 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         var request = Utils.GetBackendRequest(gameInfo!, path, BuildMessage(batch));
         yield return request.SendWebRequest();
         c.inFlight = [];
-        if (Utils.IsRequestFailed(request))
+        if (IsFailed(request, out var error))
         {
-            Logger.Error(request.responseCode + " - Send event Error: " + request.error, Logger.TAG);
+            Logger.Error(request.responseCode + " - Send event Error: " + error, Logger.TAG);
             foreach (var e in batch) c.items.Enqueue(e);
             if (c.persisted)
                 while (c.items.Count > MAX_QUEUE) c.items.Dequeue();
@@ -259,6 +259,19 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
             Logger.Important("Batch of " + batch.Count + " events dropped: status " + request.responseCode, Logger.TAG);
         }
         request.Dispose();
+    }
+
+    /// <summary>A transport or HTTP error, or a 200 whose body is not the backend's (the events were not stored).</summary>
+    private static bool IsFailed(WebRequest request, out string error)
+    {
+        error = request.error ?? "";
+        if (Utils.IsRequestFailed(request)) return true;
+        if (request.responseCode == 200 && !Utils.IsReadableAnswer(request.downloadHandler.text))
+        {
+            error = "the answer is not the backend's";
+            return true;
+        }
+        return false;
     }
 
     private TrackingMessage BuildMessage(List<TrackingEvent> batch)
@@ -288,9 +301,8 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         {
             var request = Utils.GetBackendRequest(gameInfo, impressionURL, data, IMPRESSION_TIMEOUT);
             yield return request.SendWebRequest();
-            bool failed = Utils.IsRequestFailed(request);
+            bool failed = IsFailed(request, out var error);
             long code = request.responseCode;
-            var error = request.error;
             request.Dispose();
             if (!failed && code == 200) yield break;
             if (failed) Logger.Error(code + " - Send event Error: " + error, Logger.TAG);
