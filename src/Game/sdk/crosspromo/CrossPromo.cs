@@ -169,6 +169,7 @@ public sealed class CrossPromo : SingletonPersistentAutoCreate<CrossPromo>
     private IEnumerator CheckRoutine(GameInfo gameInfo)
     {
         CrossPromoResponse[]? list = null;
+        bool fromStore = false;
         var body = new CrossPromoRequest
         {
             kvUid = DeviceInfo.Instance.KVUID,
@@ -194,6 +195,7 @@ public sealed class CrossPromo : SingletonPersistentAutoCreate<CrossPromo>
         {
             list = ReadList(OfflineData.GetString(PROMO_SAVE, ""));
             if (list == null) OfflineData.ClearKey(PROMO_SAVE);
+            fromStore = list != null;
         }
 
         foreach (var d in cpData) d.texture = null;
@@ -208,7 +210,7 @@ public sealed class CrossPromo : SingletonPersistentAutoCreate<CrossPromo>
                 cpData.Add(new CrossPromoData { response = response });
                 if (!string.IsNullOrEmpty(response.imageLink))
                 {
-                    yield return DownloadImage(i, response.imageLink);
+                    yield return DownloadImage(i, response.imageLink, keepOnFailure: fromStore);
                 }
                 else
                 {
@@ -235,13 +237,17 @@ public sealed class CrossPromo : SingletonPersistentAutoCreate<CrossPromo>
         }
     }
 
-    private IEnumerator DownloadImage(int index, string link)
+    /// <summary>
+    /// Streams a sheet into its position's file. The file is replaced only by a complete download; a failed one
+    /// removes the old file, unless the list is the stored copy whose sheets are already on disk.
+    /// </summary>
+    private IEnumerator DownloadImage(int index, string link, bool keepOnFailure)
     {
         var path = GetImagePath(index);
         if (!Utils.IsWebAddress(link))
         {
             Logger.Error("Not a web address: " + link, TAG);
-            DeleteImage(index);
+            if (!keepOnFailure) DeleteImage(index);
             yield return null;
             yield break;
         }
@@ -250,13 +256,9 @@ public sealed class CrossPromo : SingletonPersistentAutoCreate<CrossPromo>
             yield return null;
             yield break;
         }
-        if (File.Exists(path))
-        {
-            Logger.Warning("Delete old file : " + path, Logger.TAG);
-            DeleteImage(index);
-        }
-        Logger.Warning("Create new file : " + path, Logger.TAG);
-        using var request = new WebRequest(link, "GET", new DownloadHandlerFile(path) { removeFileOnAbort = true })
+        if (File.Exists(path)) Logger.Warning("Replace old file : " + path, Logger.TAG);
+        else Logger.Warning("Create new file : " + path, Logger.TAG);
+        using var request = new WebRequest(link, "GET", new DownloadHandlerFile(path))
         {
             timeout = Utils.DEFAULT_TIMEOUT,
         };
@@ -265,7 +267,7 @@ public sealed class CrossPromo : SingletonPersistentAutoCreate<CrossPromo>
         {
             Logger.Error(request.error, TAG);
             Logger.Warning("File cancel : " + path, Logger.TAG);
-            DeleteImage(index);
+            if (!keepOnFailure) DeleteImage(index);
         }
         else
         {
