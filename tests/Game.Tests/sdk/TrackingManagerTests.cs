@@ -300,4 +300,16 @@ public sealed class TrackingManagerTests : IDisposable
         OfflineData.SetString(SaveString.CFGID, "live-9");
         Assert.Equal("live-9", TrackingManager.Instance.cfgId);
     }
+
+    [Fact]
+    public void A_flush_sends_what_waits_without_the_delayed_check()
+    {
+        var t = Ready();
+        Send(t, 3);
+        t.SendCrossPromoEvent("impression_cross_promo", "c");
+        world.Run(t.Flush(), maxSeconds: 2f);
+        Assert.True(t.IsIdle);
+        Assert.Single(Batches);
+        Assert.Single(backend.To("tracking/xpromo"));
+    }
 }

@@ -134,6 +134,22 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         }
     }
 
+    /// <summary>Nothing is queued or on its way on either queue.</summary>
+    public bool IsIdle => Queue.Count == 0 && xPromo.items.Count == 0 && !general.sending && !xPromo.sending;
+
+    /// <summary>
+    /// Sends everything waiting now and waits until it is out, for at most <paramref name="maxRealSeconds"/> of real
+    /// time (for a run that is about to end; whatever is left is saved at exit).
+    /// </summary>
+    public IEnumerator Flush(float maxRealSeconds = 5f)
+    {
+        StartCheckSendEvents(true);
+        StartCheckSendXPromoEvents(true);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!IsIdle && clock.Elapsed.TotalSeconds < maxRealSeconds && !string.IsNullOrEmpty(kvUID) && KovaltoSDK.IsInternetConnected())
+            yield return null;
+    }
+
     /// <summary>Writes the general queue (with a batch still on its way) to "tracking.bin", or deletes it when empty.</summary>
     public void SaveQueue()
     {
