@@ -177,6 +177,18 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
+    public void An_address_that_is_not_a_web_address_is_not_fetched()
+    {
+        var local = "";
+        using var backend = new FakeBackend(_ => Reply.Json("{\"message\":\"" + new Uri(local).AbsoluteUri + "#http\"}"));
+        using var world = new SdkWorld(backend.BaseUrl);
+        local = Path.Combine(world.Folder, "local.json");
+        File.WriteAllText(local, "{\"cfgId\":\"from-a-local-file\"}");
+        Assert.Equal("localConfig", Assert.Single(Load(world)).cfgId);
+        Assert.Empty(backend.To("game/proxy"));
+    }
+
+    [Fact]
     public void Without_a_cache_or_a_shipped_copy_the_built_in_values_are_delivered()
     {
         using var backend = new FakeBackend(_ => Reply.Dropped());

@@ -98,6 +98,13 @@ public sealed class RemoteConfig : Singleton<RemoteConfig>
     public IEnumerator LoadOnlineConfig(string url, Action<GameConfig> callbackRes, bool forceLoadDefault)
     {
         string text = "";
+        if (!Utils.IsWebAddress(url))
+        {
+            // Only web addresses are fetched: an answer naming a local file must not make the game read it.
+            Logger.Error("Error: the configuration address is not a web address - url: " + url, Logger.TAG);
+            yield return LoadOfflineConfig(callbackRes, forceLoadDefault);
+            yield break;
+        }
         using (var request = Utils.GetRequest(url, "GET", null, null, Utils.DEFAULT_TIMEOUT))
         {
             yield return request.SendWebRequest();
