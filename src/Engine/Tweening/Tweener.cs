@@ -19,7 +19,7 @@ public sealed class Tweener : Tween
     internal bool snapping;
     internal RotateMode rotateMode;
 
-    // Punch and shake: a path of offsets from the base value, ending at zero.
+    // Punch and shake: a path of offsets from the base value, ending at zero (unit-strength for shakes).
     internal Vector3[] path = new Vector3[16];
     internal int pathCount;
     internal Vector3 amount;
@@ -29,6 +29,7 @@ public sealed class Tweener : Tween
     internal bool fadeOut;
     internal Vector3 baseV;
     internal Quaternion baseQ;
+    internal Quaternion pathTurn = Quaternion.Identity;
 
     internal bool IsEuler => kind is TweenKind.Euler or TweenKind.LocalEuler;
     internal bool IsQuaternion => kind is TweenKind.Rotation or TweenKind.LocalRotation;
@@ -165,9 +166,15 @@ public sealed class Tweener : Tween
 
     internal override void OnLoopRestart()
     {
-        // A fresh random path each loop keeps an endless shake from repeating itself.
-        if (kind is TweenKind.ShakePosition or TweenKind.ShakeRotation or TweenKind.ShakeScale) BuildPath();
+        // Turning the path a random way each loop keeps an endless shake from repeating itself,
+        // at the cost of one rotation instead of a new path.
+        if (IsShake) pathTurn = Quat.AngleAxis(Rng.Range(0f, 360f), Rng.OnUnitSphere);
     }
+
+    internal bool IsShake => kind is TweenKind.ShakePosition or TweenKind.ShakeRotation or TweenKind.ShakeScale;
+
+    /// <summary>Offset at path point <paramref name="i"/>: shakes keep unit directions, scaled per axis here.</summary>
+    private Vector3 Waypoint(int i) => IsShake ? Vector3.Transform(path[i], pathTurn) * amount : path[i];
 
     private void ApplyPath(float t)
     {
@@ -186,8 +193,8 @@ public sealed class Tweener : Tween
             i = Math.Min(n - 1, Math.Max(0, (int)(t / seg)));
             lt = t - i * seg;
         }
-        var from = i == 0 ? Vector3.Zero : path[i - 1];
-        var to = path[i];
+        var from = i == 0 ? Vector3.Zero : Waypoint(i - 1);
+        var to = Waypoint(i);
         float e = seg > 0f ? EaseAt(lt, seg) : 1f;
         var off = e == 1f ? to : from + (to - from) * e;
         switch (kind)
@@ -212,6 +219,7 @@ public sealed class Tweener : Tween
         int n = Math.Max(2, (int)(vibrato * duration));
         if (path.Length < n) path = new Vector3[Math.Max(n, path.Length * 2)];
         pathCount = n;
+        pathTurn = Quaternion.Identity;
         bool punch = kind is TweenKind.PunchPosition or TweenKind.PunchRotation or TweenKind.PunchScale;
         if (punch)
         {
@@ -229,7 +237,7 @@ public sealed class Tweener : Tween
             {
                 if (i > 0) dir = Deviate(-dir, randomness);
                 float f = fadeOut ? (n - 1 - i) / (float)(n - 1) : 1f;
-                path[i] = dir * amount * f;
+                path[i] = dir * f;
             }
         }
         path[n - 1] = Vector3.Zero;
@@ -386,5 +394,6 @@ public sealed class Tweener : Tween
         fadeOut = false;
         baseV = default;
         baseQ = Quaternion.Identity;
+        pathTurn = Quaternion.Identity;
     }
 }
