@@ -164,6 +164,19 @@ public sealed class Sequence : Tween
         for (int i = entries.Count - 1; i >= 0; i--) entries[i].tween?.NestedRewind();
     }
 
+    /// <summary>The tweens inside die with the sequence (their own kill callbacks do not run).</summary>
+    internal void DeactivateChildren()
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var t = entries[i].tween;
+            if (t == null || !t.active) continue;
+            t.active = false;
+            t.isPlaying = false;
+            if (t is Sequence s) s.DeactivateChildren();
+        }
+    }
+
     /// <summary>Hands the tweens inside back with this sequence.</summary>
     internal void ReleaseChildren(TweenSystem sys)
     {

@@ -307,7 +307,7 @@ public abstract class Tween
             position = MathF.Max(0f, position - duration);
             completedLoops++;
             Fire(onStepComplete);
-            if (!active || !isPlaying) return;
+            if (!active || !isPlaying || complete) return;
             if (loopType != LoopType.Yoyo) OnLoopRestart();
         }
         ApplyLoop(completedLoops, position);
@@ -431,6 +431,7 @@ public abstract class Tween
         killed = true;
         isPlaying = false;
         system?.MarkDirty();
+        if (this is Sequence s) s.DeactivateChildren();
         Fire(onKill);
     }
 

@@ -144,6 +144,7 @@ public sealed class TweenSystem : IEngineSystem, ILateSystem
 
     private int Apply(Op op, object? key, int intKey, bool byInt, bool all)
     {
+        if (!all && !byInt && key == null) return 0;
         int hits = 0;
         int n = count;
         for (int i = 0; i < n; i++)

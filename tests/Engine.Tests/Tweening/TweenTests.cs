@@ -365,6 +365,35 @@ public class TweenTests
     }
 
     [Fact]
+    public void Yoyo_sequence_plays_its_tweens_backwards_and_dies_whole_when_killed()
+    {
+        using var e = new TestEngine();
+        var t = NewObject();
+        var first = t.DOLocalMoveX(1f, 0.5f).SetEase(Ease.Linear);
+        var inner = DOTween.Sequence().Append(t.DOLocalMoveY(1f, 0.5f).SetEase(Ease.Linear));
+        DOTween.Sequence().Append(first).Append(inner).SetLoops(-1, LoopType.Yoyo).SetId(5);
+
+        e.Steps(4, 0.25f); // the end of the first leg
+        Assert.Equal(new Vector3(1, 1, 0), t.localPosition);
+        e.Steps(1, 0.25f); // a quarter back: the inner sequence is half undone
+        Assert.Equal(new Vector3(1, 0.5f, 0), t.localPosition);
+        e.Steps(2, 0.25f);
+        Assert.Equal(0.5f, t.localPosition.X, 5);
+        Assert.Equal(0f, t.localPosition.Y, 5);
+        e.Steps(4, 0.25f); // forward again, 0.75 s in
+        Assert.Equal(1f, t.localPosition.X, 5);
+        Assert.Equal(0.5f, t.localPosition.Y, 5);
+
+        Assert.Equal(1, DOTween.Kill(5));
+        Assert.False(first.IsActive());
+        Assert.False(inner.IsActive());
+        var at = t.localPosition;
+        e.Steps(4, 0.25f);
+        Assert.Equal(at, t.localPosition);
+        Assert.Equal(0, DOTween.TotalActiveTweens());
+    }
+
+    [Fact]
     public void Rotation_beyond_360_keeps_the_full_turns_and_fast_mode_takes_the_short_way()
     {
         using var e = new TestEngine();
