@@ -96,7 +96,7 @@ internal sealed class AdPainter
         float titleY;
         if (video)
         {
-            var frame = new Rectangle(18 * k, 78 * k, w - 36 * k, h * 0.44f);
+            var frame = new Rectangle(18 * k, 70 * k, w - 36 * k, h * 0.4f);
             Raylib.DrawRectangleRounded(frame, 0.06f, 10, new RColor(12, 10, 24, 210));
             DrawVideoScene(frame, s, t, k);
             iconCentre = Center(frame) + new Vector2(0, -frame.Height * 0.06f);
@@ -106,7 +106,7 @@ internal sealed class AdPainter
             Raylib.DrawRectangleRounded(Grow(Square(iconCentre, iconSize * 1.1f), 1f), 0.25f, 10, new RColor(255, 255, 255, 240));
             DrawIcon(c.Icon, iconCentre, iconSize, t, c);
             DrawVideoProgress(frame, s, k);
-            titleY = frame.Y + frame.Height + 34 * k;
+            titleY = frame.Y + frame.Height + 28 * k;
         }
         else
         {
@@ -127,7 +127,7 @@ internal sealed class AdPainter
             new Vector2(w / 2f, titleY + 112 * k), 14 * k, Col(c.Ink, 210), true, w - 40 * k);
 
         float pulse = 1f + 0.035f * MathF.Sin(t * 5f);
-        var cta = Grow(new Rectangle(w * 0.15f, h - 150 * k, w * 0.7f, 62 * k), pulse);
+        var cta = Grow(new Rectangle(w * 0.15f, h - (video ? 128 : 150) * k, w * 0.7f, 62 * k), pulse);
         Raylib.DrawRectangleRounded(new Rectangle(cta.X, cta.Y + 5 * k, cta.Width, cta.Height), 0.5f, 10, new RColor(0, 0, 0, 60));
         Raylib.DrawRectangleRounded(cta, 0.5f, 10, Col(c.Accent));
         Text(c.CallToAction, Center(cta), 26 * k, ContrastOn(c.Accent), true, cta.Width * 0.9f, centreVertically: true);
