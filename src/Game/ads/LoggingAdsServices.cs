@@ -2,7 +2,7 @@ using Kovalto;
 
 namespace Kitchenette;
 
-/// <summary>Stand-in services that only log, until the tracking manager and the boot component take over.</summary>
+/// <summary>Tracking that only logs, until the tracking manager and the boot component take over; identity from <see cref="DeviceInfo"/>.</summary>
 public sealed class LoggingAdsServices : IAdsServices
 {
     private const string Tag = "[MoPub Mediation]";
@@ -15,7 +15,7 @@ public sealed class LoggingAdsServices : IAdsServices
 
     public void MarkDirtyLTV() { }
 
-    public string AdvertisingId => "";
+    public string AdvertisingId => DeviceInfo.Existing?.AdvertisingID ?? "";
 
-    public string UserId => DeviceInfo.Existing?.kvUID ?? "";
+    public string UserId => DeviceInfo.Existing?.KVUID ?? "";
 }

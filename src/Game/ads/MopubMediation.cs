@@ -614,7 +614,7 @@ public class MopubMediation : SingletonPersistent<MopubMediation>
             precision = data.Precision ?? "",
             impressions = 1,
             date = "",
-            timestamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+            timestamp = Utils.GetTimeStamp(),
             advertisingId = Services.AdvertisingId,
             advertisingIdType = "",
             userId = Services.UserId,
@@ -631,11 +631,11 @@ public class MopubMediation : SingletonPersistent<MopubMediation>
     }
 
     /// <summary>The accumulated ad revenue of this install.</summary>
-    public float GetMoPubLTV() => PlayerPrefs.GetFloat(MOPUBPREFABLTV, 0f);
+    public float GetMoPubLTV() => OfflineData.GetFloat(MOPUBPREFABLTV, 0f);
 
     public void AddMoPubLTV(float value)
     {
-        if (value > 0.00001f) PlayerPrefs.SetFloat(MOPUBPREFABLTV, GetMoPubLTV() + value);
+        if (value > 0.00001f) OfflineData.SetFloat(MOPUBPREFABLTV, GetMoPubLTV() + value);
     }
 
     // ---- application ---------------------------------------------------------------------------

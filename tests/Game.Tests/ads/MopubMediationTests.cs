@@ -632,3 +632,19 @@ public class MopubMediationTests
         Assert.Equal(afterTwo > 0, PlayerPrefs.HasKey(MopubMediation.MOPUBPREFABLTV));
     }
 }
+
+public class TrackingImpressionEventTests
+{
+    [Fact]
+    public void Its_json_members_come_in_the_wire_order()
+    {
+        var json = Kovalto.JsonRecord.ToJson(new Kovalto.TrackingImpressionEvent { adUnitId = "u", revenue = 0.5, impressions = 1 });
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        string[] names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(
+            ["adUnitId", "adUnitName", "adUnit", "currency", "revenue", "adNetwork", "placement", "adgroupPriority", "country",
+             "precision", "impressions", "date", "timestamp", "advertisingId", "advertisingIdType", "userId", "mediation", "platform", "bundleId"],
+            names);
+        Assert.Equal(0.5, doc.RootElement.GetProperty("revenue").GetDouble());
+    }
+}
