@@ -640,8 +640,10 @@ public sealed class AdNetworkSystem : IFrameStartSystem, IRenderSystem
             foreach (var (id, ended) in capturedFingers.ToArray())
                 if (ended >= 0 && ended < frame) capturedFingers.Remove(id);
         }
-        foreach (var t in ctx.Input.Touches)
+        var touches = ctx.Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.phase == TouchPhase.Began)
             {
                 if (CapturesPoint(t.position)) capturedFingers[t.fingerId] = -1;

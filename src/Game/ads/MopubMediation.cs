@@ -121,6 +121,8 @@ public class MopubMediation : SingletonPersistent<MopubMediation>
     {
         base.Awake();
         context = EngineContext.Current;
+        // The registered instance listens for the SDK's ready notification from the start.
+        if (ReferenceEquals(Instance, this)) _ = Sdk;
     }
 
     // ---- start-up ------------------------------------------------------------------------------
@@ -128,6 +130,7 @@ public class MopubMediation : SingletonPersistent<MopubMediation>
     /// <summary>Asks the SDK to start; <see cref="Initialize"/> follows on its ready notification.</summary>
     public void InitializeSdk()
     {
+        if (isInitialized) return;
         Sdk.InitializeSdk(new AdSdkConfiguration { AdUnitId = FirstUnit(androidBannerAdUnit) });
     }
 

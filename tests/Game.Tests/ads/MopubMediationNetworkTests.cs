@@ -25,6 +25,17 @@ public class MopubMediationNetworkTests
     };
 
     [Fact]
+    public void The_wrapper_in_the_scene_initialises_on_the_network_ready_notification()
+    {
+        using var e = new TestEngine();
+        var m = new GameObject("Ads").AddComponent<MopubMediation>();
+        AdNetwork.Current.InitializeSdk(new AdSdkConfiguration { AdUnitId = "any" });
+        Assert.False(m.isInitialized);
+        e.RunUntil(() => m.isInitialized, 3f);
+        Assert.True(m.isBannerSetup && m.isInterstitialSetup && m.isRewardedVideoSetup);
+    }
+
+    [Fact]
     public void The_banner_wished_for_at_boot_appears_once_loaded()
     {
         using var e = new TestEngine();
