@@ -148,4 +148,49 @@ public class MopubMediationNetworkTests
         s.SetFillRate(AdFormat.RewardedVideo, 1);
         e.RunUntil(() => m.isRewardedVideoReady, 10f);
     }
+
+    [Fact]
+    public void A_long_session_on_the_default_network_keeps_the_wrapper_and_the_network_in_step()
+    {
+        using var e = new TestEngine(seed: 11);
+        var network = AdNetwork.Current;
+        network.Settings = new AdNetworkSettings();
+        network.Settings.LoadErrorRate = 0.1f;
+        network.Settings.PlayErrorRate = 0.1f;
+        network.Settings.Expiry = 120f;
+        var m = new GameObject("Ads").AddComponent<MopubMediation>();
+        m.SetAdsFrequency(new AdsFrequencyDef { Interstitial = 40 });
+        m.InitializeSdk();
+        e.RunUntil(() => m.isInitialized, 3f);
+        m.ShowBanner();
+        int interstitialCalls = 0, interstitialCallbacks = 0, rewardedTrue = 0, rewardedFalse = 0;
+        for (int second = 0; second < 900; second++)
+        {
+            if (second % 25 == 0)
+            {
+                interstitialCalls++;
+                m.ShowInterstitial(() => interstitialCallbacks++);
+            }
+            if (second % 35 == 10) m.ShowRewardedVideo(ok => { if (ok) rewardedTrue++; else rewardedFalse++; }, null);
+            for (int f = 0; f < 60; f++)
+            {
+                e.Step();
+                var screen = AdNetwork.Fullscreen;
+                // A player who closes interstitials at once and abandons one video in three.
+                if (screen == null) continue;
+                bool abandon = screen.Format == AdFormat.RewardedVideo && AdNetwork.Stats.RewardedShown % 3 == 0;
+                if (screen.Format == AdFormat.Interstitial || screen.Completed || abandon) AdNetwork.TryClose();
+            }
+        }
+        e.Steps(600);
+        var stats = AdNetwork.Stats;
+        Assert.Equal(interstitialCalls, interstitialCallbacks);
+        Assert.True(stats.InterstitialsShown >= 5, $"{stats.InterstitialsShown} interstitials");
+        Assert.True(stats.RewardedShown >= 10, $"{stats.RewardedShown} videos");
+        Assert.True(stats.BannersLoaded >= 10, $"{stats.BannersLoaded} banners");
+        Assert.Equal(stats.RewardsGranted, rewardedTrue);
+        Assert.True(rewardedFalse > 0);
+        Assert.Equal((float)stats.Revenue, m.GetMoPubLTV(), 4);
+        Assert.Equal(stats.Impressions, m.banCount + m.intCount + m.rvCount);
+    }
 }
