@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -15,11 +16,10 @@ public sealed partial class PhysicsWorld
     private int queryMask;
     private bool queryTriggers;
 
-    private sealed class ByDistance : IComparer<RaycastHit>
-    {
-        public static readonly ByDistance Instance = new();
-        public int Compare(RaycastHit x, RaycastHit y) => x.hitDistance.CompareTo(y.hitDistance);
-    }
+    private static readonly Comparison<RaycastHit> ByDistance = static (x, y) => x.hitDistance.CompareTo(y.hitDistance);
+
+    /// <summary>Sorts the hit buffer nearest first without allocating.</summary>
+    private void SortHits() => CollectionsMarshal.AsSpan(hitBuffer).Sort(ByDistance);
 
     /// <summary>A box support map that accepts zero thickness (a flat box is a rectangle).</summary>
     internal readonly struct BoxSupport : ISupportMappable
@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld
             if (!RayShape(shape, origin, dir, out var n, out float lambda) || lambda > max) continue;
             Keep(MakeHit(c, shape, origin + dir * lambda, n, lambda));
         }
-        hitBuffer.Sort(ByDistance.Instance);
+        SortHits();
         return hitBuffer;
     }
 
@@ -240,7 +240,7 @@ public sealed partial class PhysicsWorld
             var normal = -((Vector3)n).Normalized();
             Keep(new RaycastHit { hitPoint = pointB, hitNormal = normal, hitDistance = lambda, hitCollider = c, triangle = -1 });
         }
-        hitBuffer.Sort(ByDistance.Instance);
+        SortHits();
         return hitBuffer;
     }
 
