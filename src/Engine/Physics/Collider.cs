@@ -8,7 +8,9 @@ namespace Kitchenette.Engine;
 /// The shape an object has for physics: it collides, it is found by ray casts, sweeps and overlaps, and as a
 /// trigger it reports overlaps without pushing. A collider belongs to the nearest enabled <see cref="Rigidbody"/>
 /// on its object or a parent; without one it is static, and it follows its transform when that moves.
-/// Sizes are in the object's local space and grow and shrink with its scale.
+/// Sizes are in the object's local space and grow and shrink with its scale. Triggers report overlaps with any
+/// other collider whose layer they collide with, whether either side moves by physics, by its transform or not
+/// at all (only colliders of the same object or the same rigid body never report each other).
 /// </summary>
 public abstract class Collider : Behaviour
 {
@@ -28,7 +30,6 @@ public abstract class Collider : Behaviour
     [NotCloned] internal Vector3 builtRelPos;
     [NotCloned] internal Quaternion builtRelRot = Quaternion.Identity;
     [NotCloned] internal int listeners;
-    [NotCloned] internal int builtMaterialVersion = -1;
 
     /// <summary>A trigger reports overlaps (<see cref="ITriggerEnterHandler"/> ...) and pushes nothing.</summary>
     public bool isTrigger
@@ -42,14 +43,16 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>Friction and bounciness; none means the default (friction 0.6, no bounce).</summary>
+    /// <summary>
+    /// Friction and bounciness; none means the default (friction 0.6, no bounce). Changed values apply to
+    /// contacts that start afterwards.
+    /// </summary>
     public PhysicMaterial? sharedMaterial
     {
         get => materialRef;
         set
         {
             materialRef = value;
-            builtMaterialVersion = -1;
             MarkGeometryDirty();
         }
     }

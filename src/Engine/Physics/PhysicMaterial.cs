@@ -14,21 +14,19 @@ public sealed class PhysicMaterial
     public string name { get; set; } = "PhysicMaterial";
 
     /// <summary>Friction while sliding (0 = ice).</summary>
-    public float dynamicFriction { get => dynamic; set { dynamic = MathF.Max(0f, value); Version++; } }
+    public float dynamicFriction { get => dynamic; set => dynamic = MathF.Max(0f, value); }
 
     /// <summary>
     /// Friction at rest. The solver works with one coefficient: the sliding friction, raised to the mean of
     /// both values when this one is higher.
     /// </summary>
-    public float staticFriction { get => stat; set { stat = MathF.Max(0f, value); Version++; } }
+    public float staticFriction { get => stat; set => stat = MathF.Max(0f, value); }
 
     /// <summary>0 = no bounce, 1 = a fully elastic bounce.</summary>
-    public float bounciness { get => bounce; set { bounce = Mathf.Clamp01(value); Version++; } }
+    public float bounciness { get => bounce; set => bounce = Mathf.Clamp01(value); }
 
     public PhysicMaterialCombine frictionCombine { get; set; } = PhysicMaterialCombine.Average;
     public PhysicMaterialCombine bounceCombine { get; set; } = PhysicMaterialCombine.Average;
-
-    internal int Version { get; private set; }
 
     /// <summary>The coefficient handed to the solver.</summary>
     internal float SolverFriction => stat > dynamic ? (dynamic + stat) * 0.5f : dynamic;

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactEvent> events = new();
     private readonly List<ContactEvent> deferred = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<Component> targetBuffer = new();
+    private readonly Stack<List<Component>> targetLists = new();
     private readonly List<ContactEvent> dispatchBuffer = new();
     private bool dispatching;
     private int contactStamp;
@@ -320,9 +320,10 @@ public sealed partial class PhysicsWorld
     private void Deliver(in ContactEvent e, GameObject go)
     {
         if (go.destroyed) return;
-        targetBuffer.Clear();
-        targetBuffer.AddRange(go.components);
-        foreach (var comp in targetBuffer)
+        // A snapshot: handlers may add or remove components, or run a physics step of their own.
+        var targets = targetLists.Count > 0 ? targetLists.Pop() : new List<Component>();
+        targets.AddRange(go.components);
+        foreach (var comp in targets)
         {
             if (comp is not Behaviour b || !b.isActiveAndEnabled) continue;
             try
@@ -342,5 +343,7 @@ public sealed partial class PhysicsWorld
                 Debug.LogException(ex);
             }
         }
+        targets.Clear();
+        targetLists.Push(targets);
     }
 }

@@ -338,4 +338,51 @@ public class RigidbodyTests
         e.Step(0.02f);
         Assert.False(rb.IsSleeping());
     }
+
+    [Fact]
+    public void Reparenting_a_collider_moves_it_onto_the_new_parents_body_and_back()
+    {
+        using var e = new TestEngine();
+        Physics.gravity = Vector3.Zero;
+        var cart = PhysicsScene.DynamicBox("cart", Vector3.Zero, Vector3.One);
+        var crate = PhysicsScene.Box("crate", new Vector3(3, 0, 0), Vector3.One);
+        Assert.Null(crate.attachedRigidbody);
+
+        crate.transform.SetParent(cart.transform, true);
+        cart.AddForce(new Vector3(0, 0, 2), ForceMode.VelocityChange);
+        e.Steps(30);
+        Assert.Same(cart, crate.attachedRigidbody);
+        Assert.Equal(1.5f, cart.centerOfMass.X, 3); // the crate now weighs in
+        Assert.True(crate.transform.position.Z > 0.5f);
+        Assert.True(Physics.Raycast(new Vector3(3, 5, crate.transform.position.Z), -Vector3.UnitY, out var hit));
+        Assert.Same(cart, hit.rigidbody);
+
+        crate.transform.SetParent(null, true);
+        float z = crate.transform.position.Z;
+        e.Steps(30);
+        Assert.Null(crate.attachedRigidbody);
+        Assert.Equal(z, crate.transform.position.Z);
+        Assert.Equal(0f, cart.centerOfMass.X, 3);
+    }
+
+    [Fact]
+    public void A_kinematic_piece_made_dynamic_falls_and_takes_its_force()
+    {
+        using var e = new TestEngine();
+        var half = PhysicsScene.DynamicBox("half", new Vector3(0, 5, 0), Vector3.One);
+        half.isKinematic = true;
+        half.useGravity = false;
+        e.Steps(10);
+        Assert.Equal(5f, half.transform.position.Y);
+
+        half.isKinematic = false;
+        half.useGravity = true;
+        half.AddForce(new Vector3(800, 250, 0));
+        e.Step(0.02f);
+        Assert.Equal(16f, half.velocity.X, 2); // 800 N on 1 kg for one 0.02 s step
+        float vy = half.velocity.Y;
+        e.Steps(30);
+        Assert.True(half.velocity.Y < vy - 3f); // gravity pulls it down now
+        Assert.True(half.transform.position.X > 2f);
+    }
 }
