@@ -71,6 +71,8 @@ internal static class Cloner
         }
         foreach (var (src, dst) in map)
             if (dst is Component c) Lifecycle.Safe(() => c.OnCloned((Component)src));
+        // The copy's components have not been activated yet; make the refresh see the change.
+        copy.activeInHierarchyCached = false;
         if (!intoTemplate) ctx.Lifecycle.RefreshActive(copy);
         return (T)map[original];
     }
