@@ -57,6 +57,7 @@ internal static class Cloner
         else
         {
             ctx.Scenes.AddNewRoot(copy, null);
+            SceneSystem.SetSceneRecursive(copy, copy.scene);
             if (position.HasValue)
             {
                 copy.transform.localPosition = position.Value;

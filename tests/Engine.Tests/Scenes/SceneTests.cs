@@ -126,7 +126,7 @@ public class SceneTests
         var parent = new GameObject("parent").transform;
         foreach (var copy in new[] { EngineObject.Instantiate(template), EngineObject.Instantiate(template, parent) })
             foreach (var c in copy.GetComponentsInChildren<Counter>())
-                Assert.Equal((1, 1), (c.Awakes, c.Enables));
+                Assert.True((c.Awakes, c.Enables) == (1, 1), $"{c.name} under {copy.transform.parent?.name}: {c.Awakes},{c.Enables}");
     }
 
     [Fact]
