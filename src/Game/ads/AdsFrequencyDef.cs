@@ -1,15 +1,20 @@
-namespace Kovalto;
+namespace Kitchenette;
 
-/// <summary>Ad timing, in whole seconds except <see cref="NumOfRetry"/>; the game configuration carries one.</summary>
-public sealed class AdsFrequencyDef
+/// <summary>
+/// Ad timing: the delays before the first request of each format, the interstitial cool-down and the
+/// retry schedule of failed loads. Whole seconds, except <see cref="NumOfRetry"/>. The game configuration
+/// carries one that replaces the values below at start-up.
+/// </summary>
+[Serializable]
+public class AdsFrequencyDef
 {
-    /// <summary>Wait before the first banner request (0 = at once).</summary>
+    /// <summary>Wait before the first banner request (0: request at once).</summary>
     public int DelayLoadBanner = 5;
     /// <summary>Wait before the first rewarded-video request.</summary>
     public int DelayLoadRV = 5;
     /// <summary>Wait before the first interstitial request.</summary>
     public int DelayLoadInt = 30;
-    /// <summary>Cool-down after an interstitial closed before the next one is requested.</summary>
+    /// <summary>Cool-down after an interstitial has closed (or expired) before the next one is requested.</summary>
     public int Interstitial = 90;
     /// <summary>Wait before retrying a failed load.</summary>
     public int RetryTime = 10;

@@ -1,7 +1,8 @@
 namespace Kovalto;
 
-/// <summary>Body of "tracking/impression": one ad-revenue impression, filled by the ad wrapper.</summary>
-public sealed class TrackingImpressionEvent
+/// <summary>One ad-revenue impression as the tracking backend receives it (JSON members in this order).</summary>
+[Serializable]
+public class TrackingImpressionEvent
 {
     public string adUnitId = "";
     public string adUnitName = "";
