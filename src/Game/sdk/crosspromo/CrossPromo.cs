@@ -42,7 +42,7 @@ public sealed class CrossPromo : SingletonPersistentAutoCreate<CrossPromo>
     /// <summary>Campaigns kept after filtering, in the backend's order.</summary>
     public int CampaignCount => cpData.Count;
 
-    /// <summary>The default campaign, or null before <see cref="LoadDefaultData"/>.</summary>
+    /// <summary>The default campaign (empty until <see cref="LoadDefaultData"/> has run).</summary>
     public CrossPromoData DefaultData => defaultData;
 
     public int NextIndex => crossPromoIndex;
