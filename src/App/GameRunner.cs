@@ -30,7 +30,8 @@ public sealed class GameRunner
             DataFolder = dataDir,
             Offline = options.Offline,
         });
-        ctx.Log.AddSink(new StandardErrorSink());
+        ctx.Log.AddHostSinks(dataDir);
+        foreach (var problem in AdNetwork.Configure(options.Ads)) Debug.LogError("--ads: " + problem);
         try
         {
             string startScene = InstallContent(ctx);
@@ -43,7 +44,7 @@ public sealed class GameRunner
             };
             LastStats = options.Headless
                 ? new HeadlessHost().Run(ctx, limits)
-                : new WindowHost().Run(ctx, limits);
+                : new WindowHost { OnWindowReady = c => c.GetSystem<AudioSystem>().OpenDevice() }.Run(ctx, limits);
             return 0;
         }
         finally
@@ -55,6 +56,7 @@ public sealed class GameRunner
     /// <summary>Registers scenes and templates; returns the scene to start in.</summary>
     private string InstallContent(EngineContext ctx)
     {
+        Kitchenette.Content.GameContent.Install();
         if (SceneManager.sceneCountInBuildSettings == 0)
             SceneManager.RegisterScene("Start", _ => { });
         if (options.Scene != null)

@@ -74,6 +74,9 @@ public abstract class SingletonPersistentAutoCreate<T> : Behaviour where T : Sin
     /// <summary>Whether an instance is registered, without creating one.</summary>
     public static bool HasInstance => instance;
 
+    /// <summary>Another object is the registered instance (this one is being destroyed).</summary>
+    protected bool IsDuplicate => instance && !ReferenceEquals(instance, this);
+
     protected override void Awake()
     {
         if (instance && !ReferenceEquals(instance, this)) Destroy(gameObject);
