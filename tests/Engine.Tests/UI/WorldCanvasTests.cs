@@ -78,3 +78,39 @@ public class WorldCanvasTests
         public int GetHashCode(Vector2 v) => 0;
     }
 }
+
+public class PhysicsRaycasterTests
+{
+    private sealed class LookForward : ICanvasCamera
+    {
+        public System.Numerics.Vector3 WorldToScreenPoint(System.Numerics.Vector3 p) => new(270 + p.X * 50, 480 + p.Y * 50, p.Z + 10);
+
+        public void ScreenPointToRay(System.Numerics.Vector2 s, out System.Numerics.Vector3 origin, out System.Numerics.Vector3 direction)
+        {
+            origin = new System.Numerics.Vector3((s.X - 270) / 50, (s.Y - 480) / 50, -10);
+            direction = System.Numerics.Vector3.UnitZ;
+        }
+    }
+
+    [Fact]
+    public void A_press_on_a_collider_reaches_its_object_when_no_interface_is_in_the_way()
+    {
+        using var e = new TestEngine();
+        var cube = new GameObject("Cube");
+        cube.transform.position = new System.Numerics.Vector3(0, 0, 5);
+        cube.AddComponent<BoxCollider>();
+        var log = cube.AddComponent<PointerLog>();
+        var raycaster = new GameObject("Raycaster").AddComponent<PhysicsRaycaster>();
+        raycaster.eventCamera = new LookForward();
+        var canvas = UiTestKit.Canvas();
+        var hud = new List<string>();
+        UiTestKit.ButtonBox(canvas.transform, "Hud", 0, 1700, 1080, 220, hud);
+        e.Steps(2);
+        UiTestKit.Tap(e, new System.Numerics.Vector2(270, 480));
+        UiTestKit.Tap(e, new System.Numerics.Vector2(100, 100));
+        Assert.Equal("enter down up click exit", string.Join(" ", log.events));
+        var results = new List<RaycastResult>();
+        EventSystem.current.RaycastAll(new PointerEventData(EventSystem.current) { position = new(270, 480) }, results);
+        Assert.Equal(14.5f, results.Single().distance, 2);
+    }
+}
