@@ -48,10 +48,19 @@ public static class Program
         if (uncapped) ctx.Platform.TargetFrameRate = 0;
         var refs = DemoScreen.Build();
         int frame = 0;
+        long allocStart = 0, allocEnd = 0;
+        int allocFrames = 0;
         bool keepRunning()
         {
             frame++;
             if (frame == 2) refs.list.verticalNormalizedPosition = scroll;
+            // Allocation of whole frames (host, engine and interface) once warm.
+            if (frame == 20) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frame > 20)
+            {
+                allocEnd = GC.GetAllocatedBytesForCurrentThread();
+                allocFrames = frame - 20;
+            }
             return true;
         }
         HostRunStats stats;
@@ -62,6 +71,7 @@ public static class Program
         float P(double p) => steady.Length == 0 ? 0 : steady[(int)Math.Clamp(Math.Ceiling(p / 100 * steady.Length) - 1, 0, steady.Length - 1)];
         Console.WriteLine(FormattableString.Invariant(
             $"{stats.Frames} frames; first frame {stats.FrameMilliseconds.FirstOrDefault():0.0} ms; after warm-up p50 {P(50):0.00} ms, p99 {P(99):0.00} ms"));
+        if (allocFrames > 0) Console.WriteLine(FormattableString.Invariant($"allocated {(allocEnd - allocStart) / (double)allocFrames:0} bytes a frame over {allocFrames} frames"));
         return 0;
     }
 }

@@ -55,9 +55,9 @@ internal sealed unsafe class UIRenderer
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableDepthTest();
         SetClip(-1);
-        foreach (var layer in layers)
+        for (int li = 0; li < layers.Count; li++)
         {
-            var items = layer.items;
+            var items = layers[li].items;
             for (int i = 0; i < items.Count; i++)
             {
                 var item = items[i];
