@@ -57,6 +57,8 @@ internal static class Cloner
         else
         {
             ctx.Scenes.AddNewRoot(copy, null);
+            // AddNewRoot marks the root active; clear it so RefreshActive below wakes the copy's components.
+            copy.activeInHierarchyCached = false;
             if (position.HasValue)
             {
                 copy.transform.localPosition = position.Value;
