@@ -30,7 +30,7 @@ public sealed class GameRunner
             DataFolder = dataDir,
             Offline = options.Offline,
         });
-        ctx.Log.AddSink(new StandardErrorSink());
+        ctx.Log.AddHostSinks(dataDir);
         try
         {
             string startScene = InstallContent(ctx);
@@ -43,7 +43,7 @@ public sealed class GameRunner
             };
             LastStats = options.Headless
                 ? new HeadlessHost().Run(ctx, limits)
-                : new WindowHost().Run(ctx, limits);
+                : new WindowHost { OnWindowReady = c => c.GetSystem<AudioSystem>().OpenDevice() }.Run(ctx, limits);
             return 0;
         }
         finally

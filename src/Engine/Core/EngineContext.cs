@@ -50,6 +50,9 @@ public sealed class EngineContext : IDisposable
     }
 
     public EngineOptions Options { get; }
+
+    /// <summary>Per-run single instances keyed by type (the game's singleton slots live here, not in statics).</summary>
+    public Dictionary<Type, object> Slots { get; } = new();
     internal TimeState Time { get; }
     internal SceneSystem Scenes { get; }
     internal Lifecycle Lifecycle { get; }

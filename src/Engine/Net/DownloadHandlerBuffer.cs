@@ -1,0 +1,17 @@
+namespace Kitchenette.Engine;
+
+/// <summary>Keeps the whole body in memory.</summary>
+public sealed class DownloadHandlerBuffer : DownloadHandler
+{
+    private MemoryStream buffer = new();
+    private byte[]? bytes;
+
+    public override byte[] data => bytes ??= buffer.ToArray();
+
+    protected internal override void Begin(long? contentLength)
+    {
+        if (contentLength is > 0 and < int.MaxValue) buffer = new MemoryStream((int)contentLength.Value);
+    }
+
+    protected internal override void ReceiveData(ReadOnlySpan<byte> block) => buffer.Write(block);
+}

@@ -1,0 +1,8 @@
+using Kitchenette.Engine;
+
+namespace Kitchenette;
+
+/// <summary>The in-level screen.</summary>
+public class GameView : Behaviour
+{
+}
