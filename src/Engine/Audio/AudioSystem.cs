@@ -34,6 +34,8 @@ public sealed class AudioSystem : IUpdateSystem, IShutdownSystem
     /// <summary>Sounds playing (or paused) right now, one-shots included.</summary>
     public int VoiceCount => voices.Count;
 
+    internal IReadOnlyList<AudioVoice> Voices => voices;
+
     /// <summary>Scales everything heard (0 ... 1).</summary>
     public float Volume
     {
@@ -154,11 +156,11 @@ public sealed class AudioSystem : IUpdateSystem, IShutdownSystem
     {
         if (v.Clip.samples == 0) return;
         v.StartedLooping = v.Loop;
-        device.Start(v);
+        v.AppliedVolume = EffectiveVolume(v);
+        v.AppliedPitch = Pitch(v);
         v.AppliedPause = false;
-        v.AppliedVolume = v.AppliedPitch = -1f;
+        device.Start(v, v.AppliedVolume, v.AppliedPitch);
         SyncPause(v);
-        Apply(v);
     }
 
     private void SyncPause(AudioVoice v)
@@ -172,12 +174,14 @@ public sealed class AudioSystem : IUpdateSystem, IShutdownSystem
     private void Apply(AudioVoice v)
     {
         float volume = EffectiveVolume(v);
-        float pitch = Math.Max(0.01f, v.Source.pitch);
+        float pitch = Pitch(v);
         if (volume == v.AppliedVolume && pitch == v.AppliedPitch) return;
         v.AppliedVolume = volume;
         v.AppliedPitch = pitch;
         device.Apply(v, volume, pitch);
     }
+
+    private static float Pitch(AudioVoice v) => Math.Max(0.01f, v.Source.pitch);
 
     /// <summary>Source volume × one-shot scale × the mixer group's gain (with its parents) × the listener volume; 0 when muted.</summary>
     internal float EffectiveVolume(AudioVoice v)

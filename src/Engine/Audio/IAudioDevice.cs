@@ -7,7 +7,8 @@ namespace Kitchenette.Engine;
 internal interface IAudioDevice
 {
     string Name { get; }
-    void Start(AudioVoice voice);
+    /// <summary>Starts the voice at the given level and speed (set before the first sample is mixed).</summary>
+    void Start(AudioVoice voice, float volume, float pitch);
     void Stop(AudioVoice voice);
     /// <summary>A non-streamed voice that loops wrapped around: play it again from the start.</summary>
     void Restart(AudioVoice voice);
@@ -23,7 +24,7 @@ internal interface IAudioDevice
 internal sealed class SilentAudioDevice : IAudioDevice
 {
     public string Name => "silent";
-    public void Start(AudioVoice voice) { }
+    public void Start(AudioVoice voice, float volume, float pitch) { }
     public void Stop(AudioVoice voice) { }
     public void Restart(AudioVoice voice) { }
     public void Seek(AudioVoice voice, double seconds) { }

@@ -32,7 +32,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public string Name => "raylib";
 
-    public void Start(AudioVoice voice)
+    public void Start(AudioVoice voice, float volume, float pitch)
     {
         var data = DataOf(voice.Clip);
         var p = new Playing();
@@ -43,6 +43,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             p.Music = Raylib.LoadMusicStreamFromMemory(ext, data.Wav, data.WavLength);
             p.Music.Looping = true;
             p.IsMusic = true;
+            Raylib.SetMusicVolume(p.Music, volume);
+            Raylib.SetMusicPitch(p.Music, pitch);
             Raylib.PlayMusicStream(p.Music);
             if (voice.Time > 0) Raylib.SeekMusicStream(p.Music, (float)voice.Time);
             streams.Add(p);
@@ -50,6 +52,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         else
         {
             p.Alias = Raylib.LoadSoundAlias(data.Sound);
+            // The mixer runs on its own thread; a level set after PlaySound would miss the first samples.
+            Raylib.SetSoundVolume(p.Alias, volume);
+            Raylib.SetSoundPitch(p.Alias, pitch);
             Raylib.PlaySound(p.Alias);
         }
         voice.DeviceData = p;

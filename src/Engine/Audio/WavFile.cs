@@ -106,8 +106,9 @@ public static class WavFile
             if (bitsPerSample == 32) BinaryPrimitives.WriteSingleLittleEndian(d[(i * 4)..], src[i]);
             else
             {
-                float v = Math.Clamp(src[i], -1f, 1f);
-                BinaryPrimitives.WriteInt16LittleEndian(d[(i * 2)..], (short)MathF.Round(v * 32767f));
+                // The same scale as reading (1/32768), so a round trip moves a sample by at most half a step.
+                float v = MathF.Round(src[i] * 32768f);
+                BinaryPrimitives.WriteInt16LittleEndian(d[(i * 2)..], (short)Math.Clamp(v, -32768f, 32767f));
             }
         }
         return bytes;

@@ -72,6 +72,8 @@ public sealed class InputState
         typedPending.Clear();
         ScrollDelta = scroll;
         scroll = 0;
+        // Enumerating a SortedDictionary allocates; skip it when no pointer was ever seen (headless runs).
+        if (raw.Count > 0)
         foreach (var (id, p) in raw)
         {
             bool wasDown = down.Contains(id);

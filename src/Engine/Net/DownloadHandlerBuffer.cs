@@ -6,7 +6,8 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
     private MemoryStream buffer = new();
     private byte[]? bytes;
 
-    public override byte[] data => bytes ??= buffer.ToArray();
+    /// <summary>The body once the request is done; empty while it runs.</summary>
+    public override byte[] data => isDone ? bytes ??= buffer.ToArray() : [];
 
     protected internal override void Begin(long? contentLength)
     {

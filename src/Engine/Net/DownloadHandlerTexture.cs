@@ -6,16 +6,20 @@ public sealed class DownloadHandlerTexture : DownloadHandler
     private readonly MemoryStream buffer = new();
     private byte[]? bytes;
 
-    public override byte[] data => bytes ??= buffer.ToArray();
+    /// <summary>The body once the request is done; empty while it runs.</summary>
+    public override byte[] data => isDone ? bytes ??= buffer.ToArray() : [];
 
-    /// <summary>The decoded image, or null when the body was not an image.</summary>
-    public Texture2D? texture { get; private set; }
+    private Texture2D? decoded;
+
+    /// <summary>The decoded image once the request is done, or null when the body was not an image.</summary>
+    public Texture2D? texture => isDone ? decoded : null;
 
     protected internal override void ReceiveData(ReadOnlySpan<byte> block) => buffer.Write(block);
 
     protected internal override string? Complete()
     {
-        texture = ImageConversion.Decode(data);
-        return texture == null ? "The downloaded data is not a PNG or JPEG image" : null;
+        bytes = buffer.ToArray();
+        decoded = ImageConversion.Decode(bytes);
+        return decoded == null ? "The downloaded data is not a PNG or JPEG image" : null;
     }
 }

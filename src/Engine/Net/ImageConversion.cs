@@ -10,6 +10,7 @@ public static class ImageConversion
 {
     // The native decoder keeps a little global state; one decode at a time keeps it sound across threads.
     private static readonly Lock gate = new();
+    private static bool quiet;
 
     /// <summary>The image format of the bytes by their signature: ".png", ".jpg" or null.</summary>
     public static string? Sniff(ReadOnlySpan<byte> bytes)
@@ -35,6 +36,12 @@ public static class ImageConversion
         byte[] rgba;
         lock (gate)
         {
+            if (!quiet)
+            {
+                // Every decode would print an information line otherwise (the window host uses the same level).
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                quiet = true;
+            }
             Image image;
             fixed (byte* p = bytes)
             {

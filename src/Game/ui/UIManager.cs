@@ -10,4 +10,6 @@ public sealed class UIManager : SingletonPersistent<UIManager>
     {
         Debug.Log($"PushView {path} on {layer}");
     }
+
+    public T? GetActiveView<T>(UILayer layer) where T : Behaviour => null;
 }
