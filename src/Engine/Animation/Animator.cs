@@ -444,9 +444,10 @@ public sealed class Animator : Behaviour
 
         public void Take(AnimatorStateTransition t)
         {
-            foreach (var c in t.Conditions)
+            var conds = t.Conditions;
+            for (int k = 0; k < conds.Count; k++)
             {
-                int i = ParamIndex(c);
+                int i = ParamIndex(conds[k]);
                 if (i >= 0 && controller.Parameters[i].type == AnimatorControllerParameterType.Trigger)
                 {
                     ints[i] = 0;
@@ -462,14 +463,19 @@ public sealed class Animator : Behaviour
         /// <summary>A transition that may be taken now: conditions hold and any exit time has been reached.</summary>
         public AnimatorStateTransition? FindTransition(AnimatorState state, float time, bool fresh)
         {
-            foreach (var t in controller.AnyStateTransitions)
+            // Indexed loops: the lists are read-only interfaces, whose enumerators would allocate every frame.
+            var any = controller.AnyStateTransitions;
+            for (int k = 0; k < any.Count; k++)
             {
+                var t = any[k];
                 if (t.destinationState == state && !t.canTransitionToSelf) continue;
                 if (t.hasExitTime && Normalized(state.clipLength, time, fresh) < t.exitTime) continue;
                 if (ConditionsHold(t)) return t;
             }
-            foreach (var t in state.Transitions)
+            var own = state.Transitions;
+            for (int k = 0; k < own.Count; k++)
             {
+                var t = own[k];
                 if (t.hasExitTime && Normalized(state.clipLength, time, fresh) < t.exitTime) continue;
                 if (ConditionsHold(t)) return t;
             }
@@ -482,8 +488,10 @@ public sealed class Animator : Behaviour
             at = 0f;
             AnimatorStateTransition? best = null;
             float len = state.clipLength;
-            foreach (var t in state.Transitions)
+            var own = state.Transitions;
+            for (int k = 0; k < own.Count; k++)
             {
+                var t = own[k];
                 if (!t.hasExitTime) continue;
                 float e = t.exitTime * len;
                 bool crosses = (fresh ? e >= from : e > from) && e <= to;
@@ -497,8 +505,10 @@ public sealed class Animator : Behaviour
 
         private bool ConditionsHold(AnimatorStateTransition t)
         {
-            foreach (var c in t.Conditions)
+            var conds = t.Conditions;
+            for (int k = 0; k < conds.Count; k++)
             {
+                var c = conds[k];
                 int i = ParamIndex(c);
                 if (i < 0) return false;
                 bool ok = c.mode switch

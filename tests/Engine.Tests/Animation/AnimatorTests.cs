@@ -359,4 +359,24 @@ public class AnimatorTests
         Assert.True(copy.GetCurrentAnimatorStateInfo(0).IsName("Chop"));
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
     }
+
+    [Fact]
+    public void Evaluating_animators_allocates_nothing_per_frame()
+    {
+        using var e = new TestEngine();
+        var animators = new List<Animator>();
+        for (int i = 0; i < 20; i++)
+        {
+            var (a, r) = Make(Knife());
+            r.Calls.Capacity = 1000; // the receiver's own list must not grow during the measurement
+            a.SetBool("IsCut", true);
+            animators.Add(a);
+        }
+        e.Steps(30);
+        var sys = EngineContext.Current.GetSystem<AnimationSystem>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) sys.UpdateSystem(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(animators.All(a => a.GetCurrentAnimatorStateInfo(0).IsName("Chop")));
+    }
 }
