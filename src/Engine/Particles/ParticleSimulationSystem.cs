@@ -12,8 +12,16 @@ public sealed class ParticleSimulationSystem : ILateSystem, IWorldDrawer, IShutd
     private bool iterating, holes;
     private ParticleBatchRenderer? renderer;
 
-    /// <summary>World gravity that <see cref="ParticleMainModule.gravityModifier"/> scales.</summary>
-    public Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+    private static readonly Vector3 StandardGravity = new(0f, -9.81f, 0f);
+    private PhysicsWorld? physics;
+
+    /// <summary>
+    /// World gravity that <see cref="ParticleMainModule.gravityModifier"/> scales: the physics gravity when a
+    /// physics world runs (so levels that change it affect their sprays too), else (0, -9.81, 0), unless set.
+    /// </summary>
+    public Vector3? gravityOverride { get; set; }
+
+    public Vector3 gravity => gravityOverride ?? physics?.gravity ?? StandardGravity;
 
     /// <summary>Enabled particle systems.</summary>
     public int Count { get; private set; }
@@ -32,6 +40,8 @@ public sealed class ParticleSimulationSystem : ILateSystem, IWorldDrawer, IShutd
 
     internal void Add(ParticleSystem s)
     {
+        // Looked up here rather than each frame: finding a system that does not exist allocates.
+        physics ??= EngineContext.Current.FindSystem<PhysicsWorld>();
         if (s.systemSlot >= 0) return;
         s.systemSlot = systems.Count;
         systems.Add(s);

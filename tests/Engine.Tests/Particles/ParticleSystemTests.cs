@@ -264,3 +264,25 @@ public class ParticleSystemTests
         Assert.True(ps.particleCount > 250);
     }
 }
+
+public class ParticleGravityTests
+{
+    [Fact]
+    public void Particles_fall_with_the_physics_gravity_when_physics_runs()
+    {
+        using var e = new TestEngine();
+        Physics.gravity = new Vector3(0, -50, 0);
+        var go = new GameObject("juice");
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        ps.main.gravityModifier = 1f;
+        ps.main.startSpeed = 0f;
+        ps.shape.enabled = false;
+        ps.Emit(1);
+        e.Steps(10);
+        var buf = new Particle[1];
+        ps.GetParticles(buf);
+        Assert.InRange(buf[0].velocity.Y, -8.5f, -8f);
+        Assert.Equal(new Vector3(0, -50, 0), EngineContext.Current.GetSystem<ParticleSimulationSystem>().gravity);
+    }
+}
