@@ -20,7 +20,9 @@ public sealed class RenderSystem : IRenderSystem, IShutdownSystem
 
     public RenderSystem()
     {
-        if (EngineContext.HasCurrent) EngineContext.Current.AddResourceLoader(new TextureLoader());
+        if (!EngineContext.HasCurrent) return;
+        EngineContext.Current.AddResourceLoader(new TextureLoader());
+        EngineContext.Current.AddResourceLoader(new SpriteLoader());
     }
 
     public int Order => 0;

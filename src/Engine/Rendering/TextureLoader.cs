@@ -4,15 +4,14 @@ using Raylib_cs;
 namespace Kitchenette.Engine;
 
 /// <summary>
-/// Loads image files of the resources folder as <see cref="Texture2D"/> (or as a whole-image <see cref="Sprite"/>).
-/// Decoding is CPU-only, so it works headless too. Pixels are stored bottom row first.
+/// Loads image files of the resources folder as <see cref="Texture2D"/>. Decoding is CPU-only, so it works
+/// headless too. Pixels are stored bottom row first.
 /// </summary>
 public sealed class TextureLoader : IResourceLoader
 {
     public IReadOnlyList<string> Extensions { get; } = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
 
-    public bool CanLoad(Type requested)
-        => requested == typeof(Texture2D) || requested == typeof(Texture) || requested == typeof(Sprite);
+    public bool CanLoad(Type requested) => requested == typeof(Texture2D) || requested == typeof(Texture);
 
     public object? Load(string filePath, string resourcePath)
     {

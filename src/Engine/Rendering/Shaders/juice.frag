@@ -12,6 +12,10 @@ uniform float _WaterLevelPercent;
 uniform float _NoiseStrength;
 uniform float _OilStrength;
 
+#ifdef _EMISSION
+uniform vec4 _EmissionColor;
+#endif
+
 void main()
 {
     if (_WaterLevelPercent <= 0.0001) discard;
@@ -46,5 +50,8 @@ void main()
     col *= vColor.rgb * _Color.rgb;
     float spec;
     vec3 lit = shadeLit(toLinear(col), n, 0.75, 0.6, spec);
+#ifdef _EMISSION
+    lit += toLinear(_EmissionColor.rgb);
+#endif
     fragColor = vec4(toGamma(shoulder(lit)) + _AddedColor.rgb, outAlpha(_Color.a * vColor.a + spec));
 }
