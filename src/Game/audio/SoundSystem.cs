@@ -59,6 +59,8 @@ public sealed class SoundSystem : SingletonMonoBehavior<SoundSystem>
         CheckMasterVolume();
         OnEnableMusic(setting.musicEnabled);
         OnEnableSFX(setting.sfxEnabled);
+        // The effects switch turns ambience off with the effects; a restart must not bring the loops back.
+        OnEnableAmb(setting.ambEnabled);
     }
 
     /// <summary>The stored JSON as a setting (absent members at their defaults); null when it does not parse.</summary>
@@ -77,9 +79,14 @@ public sealed class SoundSystem : SingletonMonoBehavior<SoundSystem>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) OfflineData.SetString(SaveString.AUDIO_SETTING, JsonRecord.ToJson(setting));
+        if (paused) StoreSetting();
         else CheckMasterVolume();
     }
+
+    // Closing the desktop window quits without a pause first; the choices are kept all the same.
+    protected override void OnApplicationQuit() => StoreSetting();
+
+    private void StoreSetting() => OfflineData.SetString(SaveString.AUDIO_SETTING, JsonRecord.ToJson(setting));
 
     protected override void OnDestroy()
     {

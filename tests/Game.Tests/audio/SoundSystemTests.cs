@@ -272,6 +272,18 @@ public class SoundSystemTests
         Assert.Equal(0f, Level(s, SoundSystem.MASTER_VOLUME));
     }
 
+    [Fact]
+    public void Effects_switched_off_in_an_earlier_run_keep_the_ambience_silent_too()
+    {
+        using var e = new TestEngine();
+        OfflineData.SetString(SaveString.AUDIO_SETTING, "{\"sfxEnabled\":false,\"ambEnabled\":false,\"ambVolume\":0.5}");
+        var s = Started(e);
+        Assert.Equal(-80f, Level(s, SoundSystem.SFX_VOLUME));
+        Assert.Equal(-80f, Level(s, SoundSystem.AMB_VOLUME));
+        s.OnEnableAmb(true);
+        Assert.Equal(-40f, Level(s, SoundSystem.AMB_VOLUME), 4);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("[1,2]")]
@@ -309,6 +321,16 @@ public class SoundSystemTests
         Assert.Same(next, SoundSystem.Instance);
         Assert.False(next.IsMusicEnable);
         Assert.Equal(-60f, Level(next, SoundSystem.SFX_VOLUME), 4);
+    }
+
+    [Fact]
+    public void Quitting_without_a_pause_stores_the_setting_too()
+    {
+        using var e = new TestEngine();
+        var s = Started(e);
+        s.OnEnableSFX(false);
+        EngineLoop.Quit(e.Context);
+        Assert.Contains("\"sfxEnabled\":false", OfflineData.GetString(SaveString.AUDIO_SETTING, ""));
     }
 
     [Fact]
