@@ -38,6 +38,14 @@ public sealed class LanguageInfo
     /// <summary>Whether the font comes from a separately loaded bundle.</summary>
     public bool IsBundleLanguage => !string.IsNullOrEmpty(bundlePath);
 
+    /// <summary>
+    /// The request for this language's font with glyphs for <paramref name="codepoints"/>: what the language
+    /// loads with its table, and what a screen that draws a few words in this language (its name in the
+    /// languages list) can hand the interface layer itself.
+    /// </summary>
+    public FontRequest CreateFontRequest(IReadOnlyList<int> codepoints, object? fallback)
+        => new(Name, bundlePath, fontPath, outlineMaterialPath, fontFamilies, fontFiles, codepoints, fallback);
+
     /// <summary>The point size of a step; anything that is not a named step gives the medium size.</summary>
     public int GetSize(FONT_SIZE size) => size switch
     {

@@ -37,15 +37,16 @@ public sealed class Localization : SingletonMonoBehavior<Localization>
 
     /// <summary>
     /// The text of <paramref name="id"/> in the current language, or the id itself when the table has none
-    /// (also before the first table has loaded). Arabic texts come shaped for left-to-right display.
+    /// (also before the first table has loaded). Arabic texts come shaped (joined letter forms in display
+    /// order) for a renderer that draws left to right.
     /// </summary>
     public static string GetTextWithID(string? id)
     {
         if (id == null) return "";
         var shared = Contents.Existing;
         if (shared == null || !shared.Texts.TryGetValue(id, out var text)) return id;
-        var loc = Instance;
-        return loc != null && loc.curLanguage == ARABIC ? shared.Shaped(id, text) : text;
+        if (Instance == null) return text;
+        return shared.TryShaped(id, out var shaped) ? shaped : text;
     }
 
     /// <summary>Ids of the current table (empty until the first load completes).</summary>
@@ -179,8 +180,7 @@ public sealed class Localization : SingletonMonoBehavior<Localization>
     {
         if (FontLoader == null) return;
         languageData.TryGetLanguageInfo(DEFAULT_LANGUAGE, out var english);
-        var request = new FontRequest(info.Name, info.bundlePath, info.fontPath, info.outlineMaterialPath,
-            info.fontFamilies, info.fontFiles, Contents.Get().Codepoints(), english?.RegularFont);
+        var request = info.CreateFontRequest(Contents.Get().Codepoints(), english?.RegularFont);
         FontBundle? bundle = null;
         try
         {
@@ -231,21 +231,35 @@ public sealed class Localization : SingletonMonoBehavior<Localization>
             return c;
         }
 
+        /// <summary>
+        /// Takes a new table. Its texts are shaped once here, so lookups cost a dictionary read and the font
+        /// request sees the forms that will be drawn: every text of the Arabic table, and in the other tables
+        /// the texts that hold Arabic letters (the language's own name in the languages list).
+        /// </summary>
         public void Replace(Dictionary<string, string> texts, bool arabic)
         {
             Texts = texts;
             shaped = null;
-            if (!arabic) return;
-            // Shaped once per load: lookups then cost a dictionary read, and the font sees the forms it must draw.
-            shaped = new Dictionary<string, string>(texts.Count, StringComparer.Ordinal);
-            foreach (var (id, text) in texts) shaped[id] = ArabicShaper.Shape(text);
+            foreach (var (id, text) in texts)
+            {
+                if (!arabic && !HasArabic(text)) continue;
+                shaped ??= new Dictionary<string, string>(arabic ? texts.Count : 4, StringComparer.Ordinal);
+                shaped[id] = ArabicShaper.Shape(text);
+            }
         }
 
-        public string Shaped(string id, string text)
+        public bool TryShaped(string id, out string text)
         {
-            shaped ??= new Dictionary<string, string>(StringComparer.Ordinal);
-            if (!shaped.TryGetValue(id, out var s)) shaped[id] = s = ArabicShaper.Shape(text);
-            return s;
+            if (shaped != null && shaped.TryGetValue(id, out text!)) return true;
+            text = "";
+            return false;
+        }
+
+        private static bool HasArabic(string text)
+        {
+            foreach (char c in text)
+                if (c is >= '\u0600' and <= '\u06FF' or >= '\u0750' and <= '\u077F') return true;
+            return false;
         }
 
         /// <summary>Every code point the table shows (its shaped forms for Arabic), with printable ASCII for numbers and names.</summary>
@@ -253,9 +267,12 @@ public sealed class Localization : SingletonMonoBehavior<Localization>
         {
             var set = new HashSet<int>();
             for (int c = 0x20; c < 0x7F; c++) set.Add(c);
-            foreach (var text in (IEnumerable<string>?)shaped?.Values ?? Texts.Values)
+            foreach (var (id, raw) in Texts)
+            {
+                var text = TryShaped(id, out var s) ? s : raw;
                 foreach (var r in text.EnumerateRunes())
                     if (!Rune.IsControl(r)) set.Add(r.Value);
+            }
             var list = set.ToArray();
             Array.Sort(list);
             return list;

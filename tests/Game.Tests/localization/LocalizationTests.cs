@@ -245,6 +245,22 @@ public class LocalizationTests
     }
 
     [Fact]
+    public void Arabic_words_in_another_table_are_shaped_and_the_rest_is_left_alone()
+    {
+        using var f = new LocalizationFixture();
+        const string name = "العربية";
+        f.WriteTable("EN", "UI_LANG_AR|" + name + "\nUI_PLAY|PLAY\n");
+        f.Load("EN", force: true);
+        Assert.Equal(ArabicShaper.Shape(name), Localization.GetTextWithID("UI_LANG_AR"));
+        Assert.Equal("PLAY", Localization.GetTextWithID("UI_PLAY"));
+
+        // The shared table outlives the object; without it texts come back as stored.
+        EngineObject.Destroy(f.Loc.gameObject);
+        f.Engine.Step();
+        Assert.Equal(name, Localization.GetTextWithID("UI_LANG_AR"));
+    }
+
+    [Fact]
     public void A_bundle_language_asks_for_its_font_with_the_tables_characters_and_releases_it_on_leaving()
     {
         using var f = new LocalizationFixture();
