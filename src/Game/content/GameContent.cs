@@ -1,0 +1,20 @@
+using Kitchenette.Engine;
+
+namespace Kitchenette.Content;
+
+/// <summary>
+/// Registers every scene and template of the game with the engine. The start scene comes first (build index 0);
+/// each mini-game adds its level scenes, templates and autoplay strategy through its own installer.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>The mini-games' installers; each registers its levels ("TheCook_1", ...) and its strategy.</summary>
+    private static readonly Action[] MiniGames =
+    [
+    ];
+
+    public static void Install()
+    {
+        foreach (var install in MiniGames) install();
+    }
+}
