@@ -31,6 +31,7 @@ public sealed class GameRunner
             Offline = options.Offline,
         });
         ctx.Log.AddHostSinks(dataDir);
+        foreach (var problem in AdNetwork.Configure(options.Ads)) Debug.LogError("--ads: " + problem);
         try
         {
             string startScene = InstallContent(ctx);
@@ -55,6 +56,7 @@ public sealed class GameRunner
     /// <summary>Registers scenes and templates; returns the scene to start in.</summary>
     private string InstallContent(EngineContext ctx)
     {
+        Kitchenette.Content.GameContent.Install();
         if (SceneManager.sceneCountInBuildSettings == 0)
             SceneManager.RegisterScene("Start", _ => { });
         if (options.Scene != null)

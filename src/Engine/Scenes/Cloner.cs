@@ -57,6 +57,7 @@ internal static class Cloner
         else
         {
             ctx.Scenes.AddNewRoot(copy, null);
+            SceneSystem.SetSceneRecursive(copy, copy.scene);
             if (position.HasValue)
             {
                 copy.transform.localPosition = position.Value;
@@ -71,6 +72,8 @@ internal static class Cloner
         }
         foreach (var (src, dst) in map)
             if (dst is Component c) Lifecycle.Safe(() => c.OnCloned((Component)src));
+        // The copy's components have not been activated yet; make the refresh see the change.
+        copy.activeInHierarchyCached = false;
         if (!intoTemplate) ctx.Lifecycle.RefreshActive(copy);
         return (T)map[original];
     }

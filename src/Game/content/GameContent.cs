@@ -13,8 +13,12 @@ public static class GameContent
     [
     ];
 
+    /// <summary>Name of the start scene (build index 0).</summary>
+    public const string StartScene = "Start";
+
     public static void Install()
     {
+        SceneManager.RegisterScene(StartScene, _ => { });
         foreach (var install in MiniGames) install();
     }
 }
