@@ -145,7 +145,7 @@ public sealed class Localization : SingletonMonoBehavior<Localization>
     private IEnumerator LoadRoutine(LanguageInfo info, Action? callbackDone)
     {
         string text = "";
-        yield return ReadPackagedText(string.Format(CultureInfo.InvariantCulture, TABLE_PATH, info.Name), t => text = t);
+        yield return Utils.GetStreamingAssetText(string.Format(CultureInfo.InvariantCulture, TABLE_PATH, info.Name), t => text = t ?? "");
         // A routine overtaken by a later choice leaves the table and font to that choice.
         if (ReferenceEquals(curLanguageInfo, info))
         {
@@ -154,13 +154,6 @@ public sealed class Localization : SingletonMonoBehavior<Localization>
         }
         yield return WaitForEndOfFrame.Instance;
         callbackDone?.Invoke();
-    }
-
-    private static IEnumerator ReadPackagedText(string path, Action<string> done)
-    {
-        using var request = StreamingAssets.Request(path);
-        yield return request.SendWebRequest();
-        done(request.result == WebRequestResult.Success ? request.downloadHandler.text ?? "" : "");
     }
 
     private static void FillTable(string code, string text)
