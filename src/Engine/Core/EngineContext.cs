@@ -62,6 +62,8 @@ public sealed class EngineContext : IDisposable
     public PlatformState Platform { get; }
     public LogHub Log { get; }
     internal int TemplateBuildDepth { get; set; }
+    /// <summary>Original-to-copy map of the clone whose <c>OnCloned</c> hooks are running; null otherwise.</summary>
+    internal IReadOnlyDictionary<EngineObject, EngineObject>? CloneMap { get; set; }
 
     /// <summary>True when a window draws the frames; false in headless runs and tests.</summary>
     public bool HasWindow => Options.HasWindow;
