@@ -94,6 +94,7 @@ public sealed class EngineContext : IDisposable
         if (systems.Contains(system)) return;
         systems.Add(system);
         systemsByType[system.GetType()] = system;
+        SystemsVersion++;
         frameStart = Sorted<IFrameStartSystem>();
         fixedStep = Sorted<IFixedStepSystem>();
         update = Sorted<IUpdateSystem>();
@@ -112,6 +113,9 @@ public sealed class EngineContext : IDisposable
         int n = mainThread.Count;
         while (n-- > 0 && mainThread.TryDequeue(out var a)) Lifecycle.Safe(a);
     }
+
+    /// <summary>Bumped whenever a system is added, so callers can cache <see cref="SystemsOf{T}"/> results.</summary>
+    internal int SystemsVersion { get; private set; }
 
     internal IFrameStartSystem[] FrameStartSystems => frameStart;
     internal IFixedStepSystem[] FixedStepSystems => fixedStep;

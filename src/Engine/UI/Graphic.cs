@@ -134,7 +134,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Texture coordinates apply the material's tiling and offset.</summary>
     internal virtual bool UsesMaterialTiling => false;
 
-    internal virtual void Draw(UIRenderer renderer, in DrawItem item) => renderer.DrawGraphic(this, item);
+    internal virtual void Draw(UIRenderer renderer, in UiDrawItem item) => renderer.DrawGraphic(this, item);
 
     protected override void Awake() => UIUtil.EnsureRect(gameObject);
 

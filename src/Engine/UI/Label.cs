@@ -145,7 +145,7 @@ public sealed class Label : Graphic
         return new Vector2(r.x + lg.x + lg.advance, r.y + lg.baseline);
     }
 
-    internal override void Draw(UIRenderer renderer, in DrawItem item) => renderer.DrawText(this, item);
+    internal override void Draw(UIRenderer renderer, in UiDrawItem item) => renderer.DrawText(this, item);
 
     internal override Texture? DrawTexture => null;
 

@@ -82,7 +82,7 @@ internal sealed unsafe class UIRenderer
         if ((frame & 127) == 0) EvictUnused();
     }
 
-    private bool OnScreen(in DrawItem it)
+    private bool OnScreen(in UiDrawItem it)
     {
         float x0 = MathF.Min(MathF.Min(it.c0.X, it.c1.X), MathF.Min(it.c2.X, it.c3.X));
         float x1 = MathF.Max(MathF.Max(it.c0.X, it.c1.X), MathF.Max(it.c2.X, it.c3.X));
@@ -113,7 +113,7 @@ internal sealed unsafe class UIRenderer
         Rl.Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    internal void DrawGraphic(Graphic g, in DrawItem item)
+    internal void DrawGraphic(Graphic g, in UiDrawItem item)
     {
         var color = g.VertexColor(item.alpha);
         if (color.a <= 0.002f) return;
@@ -139,7 +139,7 @@ internal sealed unsafe class UIRenderer
         else Emit(item, id, Vector2.Zero, null);
     }
 
-    private void DrawEffects(Graphic g, in DrawItem item, uint id, float vertexAlpha)
+    private void DrawEffects(Graphic g, in UiDrawItem item, uint id, float vertexAlpha)
     {
         var comps = g.gameObject.components;
         for (int c = 0; c < comps.Count; c++)
@@ -157,7 +157,7 @@ internal sealed unsafe class UIRenderer
     /// with a repeated corner: Raylib keeps a texture bound only across draws of the same primitive kind, and
     /// its own textured drawing uses quads.
     /// </summary>
-    private void Emit(in DrawItem item, uint textureId, Vector2 offset, Color? single)
+    private void Emit(in UiDrawItem item, uint textureId, Vector2 offset, Color? single)
     {
         bool world = item.camera != null;
         bool oneColor = single.HasValue || mesh.uniformColor;
@@ -185,7 +185,7 @@ internal sealed unsafe class UIRenderer
         Rl.Rlgl.SetTexture(0);
     }
 
-    private void MeshVertex(int v, in DrawItem item, bool world, Vector2 offset, bool colorSet)
+    private void MeshVertex(int v, in UiDrawItem item, bool world, Vector2 offset, bool colorSet)
     {
         if (!colorSet)
         {
@@ -292,7 +292,7 @@ internal sealed unsafe class UIRenderer
 
     // ---- Text ----
 
-    internal void DrawText(Label t, in DrawItem item)
+    internal void DrawText(Label t, in UiDrawItem item)
     {
         var layout = t.Layout;
         if (layout.glyphs.Count == 0) return;
@@ -333,7 +333,7 @@ internal sealed unsafe class UIRenderer
         EmitGlyphs(t, item, emPixels, Vector2.Zero, null, baseColor.a);
     }
 
-    private void EmitGlyphs(Label t, in DrawItem item, float emPixels, Vector2 offset, Color? single, float alpha)
+    private void EmitGlyphs(Label t, in UiDrawItem item, float emPixels, Vector2 offset, Color? single, float alpha)
     {
         var layout = t.Layout;
         var baseColor = t.VertexColor(item.alpha);
@@ -386,7 +386,7 @@ internal sealed unsafe class UIRenderer
         public float u0, v0, u1, v1;
     }
 
-    private void EmitQuad(in DrawItem item, bool world, Vector2 origin, in GlyphBox q, Color c)
+    private void EmitQuad(in UiDrawItem item, bool world, Vector2 origin, in GlyphBox q, Color c)
     {
         Rl.Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
         UISystem.ToScreen(origin + new Vector2(q.x0, q.y0), item.matrix, item.camera, world, out var a);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kitchenette.Engine;
 
 /// <summary>One graphic as the last layout left it: where it is on the screen and how it is drawn.</summary>
-internal struct DrawItem
+internal struct UiDrawItem
 {
     public Graphic graphic;
     /// <summary>Local rectangle space to world space.</summary>
@@ -30,7 +30,7 @@ internal sealed class DrawLayer
     public int sortingOrder;
     public int order;
     public bool world;
-    public readonly List<DrawItem> items = new();
+    public readonly List<UiDrawItem> items = new();
 }
 
 /// <summary>
@@ -201,7 +201,7 @@ internal sealed class UISystem : ILateSystem, IRenderSystem
 
     private void AddItem(in NodeState state, Graphic g, in Matrix4x4 m, in Rect rect, bool hidden)
     {
-        var item = new DrawItem
+        var item = new UiDrawItem
         {
             graphic = g,
             matrix = m,
