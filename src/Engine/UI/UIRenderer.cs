@@ -206,6 +206,8 @@ internal sealed unsafe class UIRenderer
         if (t is Texture2D t2) return Upload(t2);
         switch (t.GpuHandle)
         {
+            // A render texture the 3D renderer has drawn into (a camera's target).
+            case GpuTexture g when g.Id != 0: return g.Id;
             case Rl.RenderTexture2D rt: return rt.Texture.Id;
             case Rl.Texture2D tex: return tex.Id;
             default: return Rl.Rlgl.GetTextureIdDefault();

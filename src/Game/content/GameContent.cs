@@ -19,6 +19,7 @@ public static class GameContent
     public static void Install()
     {
         SceneManager.RegisterScene(StartScene, BootScene.Build);
+        Shop.ShopContent.Install();
         foreach (var install in MiniGames) install();
     }
 }
