@@ -70,6 +70,12 @@ public static class Program
             $"{scenario}: {stats.Frames} frames; in the shop after warm-up ({shopFrames.Length} frames) p50 {P(50):0.00} ms, p90 {P(90):0.00} ms, p99 {P(99):0.00} ms, max {shopFrames.LastOrDefault():0.00} ms"));
         if (!headless) Console.WriteLine("screenshot: " + shot);
         foreach (var line in script.Notes) Console.WriteLine(line);
+        if (Environment.GetEnvironmentVariable("SHOP_SLOW") == "1")
+        {
+            var ms = stats.FrameMilliseconds;
+            var slow = Enumerable.Range(script.MeasureFrom, Math.Max(0, ms.Count - script.MeasureFrom)).OrderByDescending(i => ms[i]).Take(25);
+            foreach (var i in slow) Console.WriteLine(FormattableString.Invariant($"  slow frame {i} (shop frame {i - 40}, bench phase {(i - 40) % 600}): {ms[i]:0.0} ms"));
+        }
         return 0;
     }
 
@@ -147,6 +153,7 @@ internal sealed class Script
         SoundSystemBuilder.Create(services.transform);
         var loc = LocalizationBuilder.Create(services.transform);
         var ads = new GameObject("MopubMediation").AddComponent<MopubMediation>();
+        ads.SetAdsFrequency(new AdsFrequencyDef { DelayLoadBanner = 30, DelayLoadInt = 0, DelayLoadRV = 0, Interstitial = 30, RetryTime = 2, WaitingTime = 5, NumOfRetry = 3 });
         loc.Initialize();
         ads.InitializeSdk();
         if (scenario == "bubbletest")
@@ -287,18 +294,22 @@ internal sealed class Script
             if (Environment.GetEnvironmentVariable("SHOP_NO3D") == "1")
                 foreach (var c in Camera.allCameras) c.enabled = false;
             if (Environment.GetEnvironmentVariable("SHOP_NOUI") == "1") v.root?.SetActive(false);
+            if (Environment.GetEnvironmentVariable("SHOP_HIDE") is { } hide)
+                foreach (var name in hide.Split(','))
+                    foreach (var go in Object.FindObjectsOfType<Transform>())
+                        if (go.name == name) go.gameObject.SetActive(false);
             if (Environment.GetEnvironmentVariable("SHOP_NOPREVIEW") == "1" && TextureCharacter.Instance?.previewCamera is { } pc) pc.enabled = false;
         }
         if (f == 100)
         {
             var tc = TextureCharacter.Instance;
             Notes.Add($"preview: {(tc != null ? $"skin {tc.skinName}, builds {tc.BuildCount}, texture {tc.texture?.IsCreated()}, shown {v.characterPreview?.texture != null}" : "none")}");
-            if (tc?.shopCharacter is { } pc)
-                foreach (var r in pc.GetComponentsInChildren<Renderer>(true)) Notes.Add($"  preview renderer {r.name} layer {r.gameObject.layer} active {r.gameObject.activeInHierarchy} enabled {r.enabled} at {r.transform.position} bounds {r.bounds.center}");
             var ch = v.Showcase?.ActiveCharacter;
             Notes.Add($"character: {(ch != null ? $"bubble '{ch.EndText}' shown {ch.IsDialogShown} at {ch.GetPosition()}" : "none")}");
             if (Environment.GetEnvironmentVariable("BUBBLE") is { } btxt) ch?.SetEndText(btxt);
             if (ch?.endContent is { } lb) Notes.Add($"bubble label: size {lb.usedFontSize} lines {lb.lineCount} rect {lb.rectTransform.rect} active {lb.isActiveAndEnabled} color {lb.color} scale {lb.transform.lossyScale} font {lb.EffectiveFont?.name}");
+            foreach (var mf in Object.FindObjectsOfType<MeshFilter>())
+                if (mf.sharedMesh is { } mesh && mesh.TriangleCount > 500) Notes.Add($"  mesh {mf.name}: {mesh.TriangleCount} triangles");
             var rs = EngineContext.Current.GetSystem<RenderSystem>().Stats;
             Notes.Add($"render: cameras {rs.cameras}, visible {rs.visibleRenderers}, draw calls {rs.drawCalls}, triangles {rs.triangles}, gpu meshes {rs.gpuMeshes}");
             foreach (var r in Camera.allCameras) Notes.Add($"camera {r.name} depth {r.depth} mask {r.cullingMask:X} target {r.targetTexture?.name} at {r.transform.position}");

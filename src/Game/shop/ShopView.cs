@@ -538,6 +538,7 @@ public class ShopView : UIView
 
     protected override void Update()
     {
+        KeepPreviewLive();
         if (location != Location.RESULT) return;
         float dt = Time.unscaledDeltaTime;
         if (state == State.START)
@@ -572,6 +573,23 @@ public class ShopView : UIView
                 StartFlight();
             }
         }
+    }
+
+    /// <summary>The preview camera draws only while this screen shows its picture.</summary>
+    private void KeepPreviewLive()
+    {
+        if (characterPreview == null || TextureCharacter.Instance?.previewCamera is not { } cam) return;
+        bool shown = characterPreview.isActiveAndEnabled;
+        if (cam.enabled != shown) cam.enabled = shown;
+    }
+
+    protected override void OnDisable() => RestorePreview();
+
+    protected override void OnDestroy() => RestorePreview();
+
+    private static void RestorePreview()
+    {
+        if (TextureCharacter.Instance?.previewCamera is { } cam) cam.enabled = true;
     }
 
     /// <summary>A coin reached the balance: the balance coin bumps and clinks.</summary>

@@ -129,7 +129,8 @@ internal static class HomeScene
 
         // Floor: soft checker tiles.
         // The large surfaces are unlit (their light is painted in): they cover most of the screen.
-        var floorMat = new Material(Environment.GetEnvironmentVariable("SHOP_LITROOM") == "1" ? "Lit" : "Unlit") { name = "Floor", mainTexture = ProceduralTextures.Checker(128, 2, Hex("FFF3E6"), Hex("F6D9C8")), mainTextureScale = new Vector2(9f, 9f) };
+        // Drawn last of the solid things (a later queue), so the depth test skips what stands in front of them.
+        var floorMat = new Material("Unlit") { name = "Floor", mainTexture = ProceduralTextures.Checker(128, 2, Hex("FFF3E6"), Hex("F6D9C8")), mainTextureScale = new Vector2(9f, 9f), renderQueue = 2200 };
         Piece(room.transform, "Floor", Primitives.Plane(2f * WallRadius + 1f, 2f * WallRadius + 1f, 1), floorMat);
 
         // Walls: striped paper seen from inside, with a painted band at counter height.
@@ -138,7 +139,7 @@ internal static class HomeScene
             for (int y = 0; y < 8; y++)
                 stripes.SetPixel(x, y, x < 32 ? Hex("FFF6EC") : Hex("DDF1EA"));
         stripes.Apply();
-        var wallMat = new Material(Environment.GetEnvironmentVariable("SHOP_LITROOM") == "1" ? "Lit" : "Unlit") { name = "Wall", mainTexture = stripes, mainTextureScale = new Vector2(36f, 1f) };
+        var wallMat = new Material("Unlit") { name = "Wall", mainTexture = stripes, mainTextureScale = new Vector2(36f, 1f), renderQueue = 2300 };
         wallMat.SetFloat("_Cull", 0f);
         Piece(room.transform, "Wall", Primitives.Lathe([new Vector2(WallRadius, 0f), new Vector2(WallRadius, 7f)], 48, capEnds: false, name: "Wall"), wallMat);
 
@@ -164,9 +165,9 @@ internal static class HomeScene
             for (int d = 0; d < doors; d++)
             {
                 float x = -width / 2f + 0.08f + dw * (d + 0.5f);
-                kit.Add(A.RoundedBox(new Vector3(dw - 0.08f, CounterHeight - 0.24f, 0.05f), 0.04f),
-                    AtHeading(heading, r, new Vector3(x, CounterHeight * 0.5f + 0.02f, CounterDepth * 0.5f + 0.01f)), door);
-                shine.Add(A.LowSphere, Matrix4x4.CreateScale(0.07f) * AtHeading(heading, r, new Vector3(x + dw * 0.3f, CounterHeight * 0.62f, CounterDepth * 0.5f + 0.05f)), Hex("F6C453"));
+                kit.Add(A.Box, Matrix4x4.CreateScale(dw - 0.08f, CounterHeight - 0.24f, 0.05f)
+                    * AtHeading(heading, r, new Vector3(x, CounterHeight * 0.5f + 0.02f, CounterDepth * 0.5f + 0.01f)), door);
+                shine.Add(A.Knob, Matrix4x4.CreateScale(0.07f) * AtHeading(heading, r, new Vector3(x + dw * 0.3f, CounterHeight * 0.62f, CounterDepth * 0.5f + 0.05f)), Hex("F6C453"));
             }
             kit.Add(A.Box, at(new Vector3(0, 0.05f, -0.02f), new Vector3(width, 0.1f, CounterDepth - 0.04f)), Hex("4E9A93"));
         }
@@ -196,16 +197,16 @@ internal static class HomeScene
         kit.Add(A.RoundedBox(new Vector3(1.3f, 2.75f, 0.1f), 0.06f), Matrix4x4.CreateTranslation(0, 1.4f, 0.04f) * doorAt, Hex("E8A46F"));
         foreach (float y in new[] { 0.75f, 1.95f })
             kit.Add(A.RoundedBox(new Vector3(0.95f, 0.8f, 0.04f), 0.05f), Matrix4x4.CreateTranslation(0, y, 0.1f) * doorAt, Hex("D98F58"));
-        shine.Add(A.LowSphere, Matrix4x4.CreateScale(0.12f) * Matrix4x4.CreateTranslation(0.5f, 1.35f, 0.15f) * doorAt, Hex("F6C453"));
+        shine.Add(A.Knob, Matrix4x4.CreateScale(0.12f) * Matrix4x4.CreateTranslation(0.5f, 1.35f, 0.15f) * doorAt, Hex("F6C453"));
         // Upper cabinets where the wall has no object of its own.
         foreach (float heading in new[] { 30f, 90f, 240f, 300f })
         {
             var at = AtHeading(heading, WallRadius - 0.3f, Vector3.Zero);
-            kit.Add(A.RoundedBox(new Vector3(2.4f, 1.0f, 0.55f), 0.05f), Matrix4x4.CreateTranslation(0, 3.1f, 0) * at, cabinet);
+            kit.Add(A.Box, Matrix4x4.CreateScale(2.4f, 1.0f, 0.55f) * Matrix4x4.CreateTranslation(0, 3.1f, 0) * at, cabinet);
             foreach (float x in new[] { -0.6f, 0.6f })
             {
-                kit.Add(A.RoundedBox(new Vector3(1.05f, 0.85f, 0.05f), 0.04f), Matrix4x4.CreateTranslation(x, 3.1f, 0.28f) * at, door);
-                shine.Add(A.LowSphere, Matrix4x4.CreateScale(0.07f) * Matrix4x4.CreateTranslation(x + (x < 0 ? 0.4f : -0.4f), 2.8f, 0.32f) * at, Hex("F6C453"));
+                kit.Add(A.Box, Matrix4x4.CreateScale(1.05f, 0.85f, 0.05f) * Matrix4x4.CreateTranslation(x, 3.1f, 0.28f) * at, door);
+                shine.Add(A.Knob, Matrix4x4.CreateScale(0.07f) * Matrix4x4.CreateTranslation(x + (x < 0 ? 0.4f : -0.4f), 2.8f, 0.32f) * at, Hex("F6C453"));
             }
         }
         // A garland of bunting around the top of the wall.
@@ -217,9 +218,10 @@ internal static class HomeScene
             kit.Add(A.Cone, Matrix4x4.CreateFromQuaternion(Quat.Euler(180f, 0f, 0f)) * Matrix4x4.CreateScale(0.36f, 0.42f, 0.04f) * at, Hex(flags[i % flags.Length]));
         }
         var toLight = -Vector3.Transform(Vector3.UnitZ, Quat.Euler(SunPitch, SunYaw, 0f));
-        Piece(room.transform, "Kitchen", kit.ToBakedMesh("Kitchen", toLight), A.Glow);
-        Piece(room.transform, "Kitchen Shine", shine.ToMesh("Kitchen Shine"), A.Glossy);
-        Piece(room.transform, "Kitchen Glow", glow.ToMesh("Kitchen Glow"), A.Glow);
+        var kitchenMat = new Material("Unlit") { name = "Kitchen", renderQueue = 2100 };
+        Piece(room.transform, "Kitchen", kit.ToBakedMesh("Kitchen", toLight), kitchenMat);
+        Piece(room.transform, "Kitchen Shine", shine.ToBakedMesh("Kitchen Shine", toLight, 0.7f, 0.6f), kitchenMat);
+        Piece(room.transform, "Kitchen Glow", glow.ToMesh("Kitchen Glow"), kitchenMat);
     }
 
     private static ParticleSystem Confetti(Transform home)

@@ -12,7 +12,7 @@ internal sealed class ShopAssets : IEngineSystem
     public static ShopAssets Get => EngineContext.Current.GetSystem<ShopAssets>();
 
     private Material? toy, glossy, glow, shadow, glass;
-    private Mesh? sphere, lowSphere, cylinder, box, cone, shadowQuad;
+    private Mesh? sphere, lowSphere, knob, cylinder, box, cone, shadowQuad;
     private readonly Dictionary<string, Mesh> shapes = new(StringComparer.Ordinal);
     private AnimatorController? character, pet, bubble;
 
@@ -22,6 +22,20 @@ internal sealed class ShopAssets : IEngineSystem
     public Material Glossy => glossy ??= Lit("Glossy", 0.85f, 0.7f);
     /// <summary>Lights, screens and eyes that glow (no shading).</summary>
     public Material Glow => glow ??= new Material("Unlit") { name = "Glow" };
+
+    /// <summary>
+    /// Models whose light is painted into their vertices (drawn unlit, which costs far less per pixel). They are
+    /// lit from the upper left of their front, the side the showcase camera sees them from.
+    /// </summary>
+    public Material Baked => Environment.GetEnvironmentVariable("SHOP_LIT") == "1" ? Toy : Glow;
+
+    public static readonly Vector3 ModelLight = Vector3.Normalize(new Vector3(0.5f, 0.8f, 0.6f));
+
+    public static bool BakeModels => Environment.GetEnvironmentVariable("SHOP_LIT") != "1";
+
+    /// <summary>A model piece: baked for drawing unlit, or plain for the lit material.</summary>
+    public static Mesh Bake(ModelKit kit, string name, float key = 0.52f, float ambient = 0.74f)
+        => BakeModels ? kit.ToBakedMesh(name, ModelLight, key, ambient) : kit.ToMesh(name);
     public Material Glass => glass ??= GlassMaterial();
 
     public Material Shadow => shadow ??= new Material("Unlit")
@@ -49,11 +63,13 @@ internal sealed class ShopAssets : IEngineSystem
     }
 
     /// <summary>Unit sphere (radius 0.5).</summary>
-    public Mesh Sphere => sphere ??= Primitives.Sphere(0.5f, 20, 12);
+    public Mesh Sphere => sphere ??= Primitives.Sphere(0.5f, 16, 10);
     /// <summary>Small coarse sphere (radius 0.5) for eyes, buttons and dots.</summary>
     public Mesh LowSphere => lowSphere ??= Primitives.Sphere(0.5f, 10, 6);
+    /// <summary>A very coarse sphere (radius 0.5) for knobs seen from afar.</summary>
+    public Mesh Knob => knob ??= Primitives.Sphere(0.5f, 6, 4);
     /// <summary>Unit cylinder (radius 0.5, height 1, centred).</summary>
-    public Mesh Cylinder => cylinder ??= Primitives.Cylinder(0.5f, 1f, 18);
+    public Mesh Cylinder => cylinder ??= Primitives.Cylinder(0.5f, 1f, 16);
     /// <summary>Unit cube (centred).</summary>
     public Mesh Box => box ??= Primitives.Box(1f, 1f, 1f);
     /// <summary>Unit cone (radius 0.5, height 1, base at 0).</summary>
@@ -69,7 +85,7 @@ internal sealed class ShopAssets : IEngineSystem
         return m;
     }
 
-    public Mesh Capsule(float radius, float height) => Shape(FormattableString.Invariant($"cap:{radius}:{height}"), () => Primitives.Capsule(radius, height, 14, 4));
+    public Mesh Capsule(float radius, float height) => Shape(FormattableString.Invariant($"cap:{radius}:{height}"), () => Primitives.Capsule(radius, height, 12, 3));
 
     public Mesh RoundedBox(Vector3 size, float radius) => Shape(FormattableString.Invariant($"rb:{size.X}:{size.Y}:{size.Z}:{radius}"), () => Primitives.RoundedBox(size, radius, 2));
 

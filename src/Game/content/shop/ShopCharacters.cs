@@ -51,9 +51,9 @@ internal static class ShopCharacters
         var animator = display.AddComponent<Animator>();
         animator.runtimeAnimatorController = A.Character;
         var rig = Node(display.transform, "Rig");
-        Piece(rig.transform, "Body", f.body.ToMesh(name + " Body"), A.Toy);
+        Piece(rig.transform, "Body", ShopAssets.Bake(f.body, name + " Body"), A.Baked);
         if (f.glow.VertexCount > 0) Piece(rig.transform, "Glow", f.glow.ToMesh(name + " Glow"), A.Glow);
-        if (f.glossy.VertexCount > 0) Piece(rig.transform, "Shine", f.glossy.ToMesh(name + " Shine"), A.Glossy);
+        if (f.glossy.VertexCount > 0) Piece(rig.transform, "Shine", ShopAssets.Bake(f.glossy, name + " Shine", 0.7f, 0.6f), A.Baked);
         Limb(rig.transform, "ArmL", new Vector3(-0.3f, ShoulderY, 0), f.armL, name);
         Limb(rig.transform, "ArmR", new Vector3(0.3f, ShoulderY, 0), f.armR, name);
         Limb(rig.transform, "LegL", new Vector3(-0.12f, HipY, 0), f.legL, name);
@@ -74,7 +74,7 @@ internal static class ShopCharacters
     private static void Limb(Transform rig, string name, Vector3 pivot, ModelKit kit, string skin)
     {
         var node = Node(rig, name, pivot);
-        if (kit.VertexCount > 0) Piece(node.transform, name + " Mesh", kit.ToMesh(skin + " " + name), A.Toy);
+        if (kit.VertexCount > 0) Piece(node.transform, name + " Mesh", ShopAssets.Bake(kit, skin + " " + name), A.Baked);
     }
 
     // ---- shared body parts ----

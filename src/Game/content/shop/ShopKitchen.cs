@@ -59,8 +59,8 @@ internal static class ShopKitchen
             case "fridge": Fridge(p); break;
             case "golden_pan": GoldenPan(p); break;
         }
-        if (p.toy.VertexCount > 0) Piece(root.transform, "Body", p.toy.ToMesh(name), A.Toy);
-        if (p.glossy.VertexCount > 0) Piece(root.transform, "Shine", p.glossy.ToMesh(name + " Shine"), A.Glossy);
+        if (p.toy.VertexCount > 0) Piece(root.transform, "Body", ShopAssets.Bake(p.toy, name), A.Baked);
+        if (p.glossy.VertexCount > 0) Piece(root.transform, "Shine", ShopAssets.Bake(p.glossy, name + " Shine", 0.7f, 0.6f), A.Baked);
         if (p.glow.VertexCount > 0) Piece(root.transform, "Glow", p.glow.ToMesh(name + " Glow"), A.Glow);
         if (p.glass.VertexCount > 0) Piece(root.transform, "Glass", p.glass.ToMesh(name + " Glass"), A.Glass);
         if (p.shadow > 0f)

@@ -34,7 +34,7 @@ internal static class ShopPets
         var display = Node(root.transform, "Display");
         display.AddComponent<Animator>().runtimeAnimatorController = A.Pet;
         var rig = Node(display.transform, "Rig");
-        Piece(rig.transform, "Body", kit.ToMesh(name), A.Toy);
+        Piece(rig.transform, "Body", ShopAssets.Bake(kit, name), A.Baked);
         var shadow = Piece(root.transform, "Shadow", A.ShadowQuad, A.Shadow, new Vector3(0, 0.012f, 0));
         shadow.transform.localScale = new Vector3(0.75f, 1f, 0.95f);
     }

@@ -531,14 +531,15 @@ internal static class ShopViewBuilder
     {
         var rt = go.AddComponent<RectTransform>();
         rt.sizeDelta = Cell;
-        var shadow = Img(go.transform, "Shadow", new Color(0.45f, 0.22f, 0.1f, 0.16f), UISprites.SoftShadow(40, 18));
-        shadow.rectTransform.Stretch(-18, -26, -18, -10);
+        // A darker lip under the card stands in for a shadow (a soft shadow per cell costs too much to draw).
+        var lip = Img(go.transform, "Lip", ModelKit.Hex("EBD8C6"), UISprites.RoundedRect(40));
+        lip.rectTransform.Stretch(0, -8, 0, 8);
         var bg = Img(go.transform, "Card", Color.white, UISprites.RoundedRect(40), raycast: true);
         var plate = Img(go.transform, "Plate", ModelKit.Hex("FFF1E2"), UISprites.Circle(128));
         plate.rectTransform.anchorMin = plate.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         plate.rectTransform.pivot = new Vector2(0.5f, 1f);
-        plate.rectTransform.sizeDelta = new Vector2(170, 170);
-        plate.rectTransform.anchoredPosition = new Vector2(0, -14);
+        plate.rectTransform.sizeDelta = new Vector2(150, 150);
+        plate.rectTransform.anchoredPosition = new Vector2(0, -22);
         var iconRt = At(go.transform, "Icon", new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(186, 186), new Vector2(0.5f, 1f));
         var icon = iconRt.gameObject.AddComponent<RawImage>();
         icon.raycastTarget = false;
@@ -552,7 +553,7 @@ internal static class ShopViewBuilder
         b.onClick.AddListener(button.SelectItem);
         button.button = b;
         button.icon = icon;
-        button.highlightImages = [bg, plate];
+        button.highlightImages = [bg];
         button.normalColor = Color.white;
         button.activeColor = ModelKit.Hex("DDF6E4");
         button.disabledColor = ModelKit.Hex("EFE7EE");
