@@ -19,6 +19,7 @@ public static class GameContent
     public static void Install()
     {
         SceneManager.RegisterScene(StartScene, _ => { });
+        ViewContent.Install();
         foreach (var install in MiniGames) install();
     }
 }
