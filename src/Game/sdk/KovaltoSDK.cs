@@ -21,8 +21,6 @@ public static class KovaltoSDK
 {
     public const string SDK_VERSION = "0.7.9_sub";
 
-    private static bool soundDetector;
-
     public static string GetCountryCode()
     {
         // "fr_CA.UTF-8" -> "CA"; "C" or "POSIX" -> "".
@@ -34,7 +32,7 @@ public static class KovaltoSDK
         return (end >= 0 ? rest[..end] : rest).ToUpperInvariant();
     }
 
-    public static string GetAdvertisingIdentifier() => "";
+    public static string GetAdvertisingIdentifier() => DesktopBridge.Instance.advertisingId;
 
     public static string GetDeveloperDeviceId()
     {
@@ -58,17 +56,18 @@ public static class KovaltoSDK
         return Convert.ToHexStringLower(digest.AsSpan(0, 16));
     }
 
-    public static bool IsAppInstalled(string bundleID) => false;
+    public static bool IsAppInstalled(string bundleID) => !string.IsNullOrEmpty(bundleID) && DesktopBridge.Instance.installedApps.Contains(bundleID);
 
     public static void ShowToast(string message) => Logger.Important("Toast: " + message, Logger.TAG);
 
-    public static void SetupSoundModeDetector() => soundDetector = false;
+    /// <summary>The desktop has no ringer, so no detector exists and the sound mode stays empty.</summary>
+    public static void SetupSoundModeDetector() { }
 
     public static void StartListeningSoundModeChange() { }
 
     public static void StopListeningSoundModeChange() { }
 
-    public static string GetSoundMode() => soundDetector ? "normal" : "";
+    public static string GetSoundMode() => DesktopBridge.Instance.hasSoundDetector ? DesktopBridge.Instance.soundMode : "";
 
     public static bool IsInternetConnected() => Application.internetReachability != NetworkReachability.NotReachable;
 

@@ -33,15 +33,24 @@ public static partial class Utils
 
     public static bool SaveFile<T>(T data, string fileName, string? directoryPath = null)
     {
+        if (TrySaveFile(data, fileName, directoryPath, out var error)) return true;
+        Logger.Error(error, "[Exception Catched]");
+        return false;
+    }
+
+    /// <summary>Writes a cache file (whole or not at all); on failure returns false with the reason and logs nothing.</summary>
+    public static bool TrySaveFile<T>(T data, string fileName, string? directoryPath, out string error)
+    {
         try
         {
             var dir = string.IsNullOrWhiteSpace(directoryPath) ? Application.persistentDataPath : directoryPath;
             AtomicFile.WriteAllBytes(Path.Combine(dir, fileName), JsonRecord.ToBytes(data));
+            error = "";
             return true;
         }
         catch (Exception e)
         {
-            Logger.Error(e.Message, "[Exception Catched]");
+            error = e.Message;
             return false;
         }
     }
