@@ -11,6 +11,8 @@ public static class GameContent
     /// <summary>The mini-games' installers; each registers its levels ("TheCook_1", ...) and its strategy.</summary>
     private static readonly Action[] MiniGames =
     [
+        global::BlendIt.BlendItContent.Install,
+        global::VerticalSliceGame.VerticalSliceContent.Install,
     ];
 
     /// <summary>Name of the start scene (build index 0).</summary>
