@@ -53,7 +53,7 @@ public static class Program
                 return 1;
             }
             SceneManager.LoadScene(scene);
-            var player = new Player(ctx, lose ? AutoplayGoal.Lose : AutoplayGoal.Win, idle, !headless);
+            var player = new Player(ctx, lose ? AutoplayGoal.Lose : AutoplayGoal.Win, idle);
             ctx.AddSystem(player);
             var limits = new HostLimits
             {
@@ -79,24 +79,17 @@ public static class Program
         private readonly EngineContext ctx;
         private readonly AutoplayDriver driver;
         private readonly bool idle;
-        private readonly bool window;
-        private readonly Action holdFinger;
         private BaseGame? level;
         private IAutoplayStrategy? strategy;
         private int frames;
 
-        public Player(EngineContext ctx, AutoplayGoal goal, bool idle, bool window)
+        public Player(EngineContext ctx, AutoplayGoal goal, bool idle)
         {
             this.ctx = ctx;
             driver = new AutoplayDriver(ctx.Input) { Goal = goal };
             this.idle = idle;
-            this.window = window;
-            // The window writes the (idle) mouse into finger 0 before every frame; hold the injected finger
-            // down again after it, before the frame reads its touches.
-            holdFinger = () =>
-            {
-                if (driver.IsPressed) ctx.Input.SetPointer(0, driver.Position, true);
-            };
+            // Touches come from the player alone, not from the window's mouse.
+            ctx.Input.ExternalControl = true;
         }
 
         public float PlayedSeconds { get; private set; }
@@ -126,7 +119,6 @@ public static class Program
             if (idle || strategy == null) return;
             strategy.Tick(level, driver);
             driver.StepScript();
-            if (window) ctx.Post(holdFinger);
         }
     }
 

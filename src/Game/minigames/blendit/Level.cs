@@ -15,7 +15,7 @@ public class Level : Game<Level, LevelItem>
     protected void FillBar(float progress)
     {
         Progress = progress;
-        if (gameView != null) gameView.SendMessage("FillBar", progress);
+        if (gameView != null) gameView.FillBar(progress);
     }
 
     protected static AudioSource? PlayAmbience(ExSoundIDs id) => SoundSystem.Instance?.PlayAmbience(id);

@@ -15,7 +15,8 @@ public class Level : Game<Level, LevelItem>
     public Vector2 MoveSpeedRange = new(3f, 8f);
     public GameObject? Hand;
     public GameObject? Obstacle;
-    public JuiceParticle? JuiceParticle;
+    /// <summary>The juice splash emitter (coloured per food when a fruit splits).</summary>
+    public ParticleSystem? JuiceParticle;
 
     protected bool isReady;
     protected bool isResult;
@@ -35,12 +36,21 @@ public class Level : Game<Level, LevelItem>
     protected void FillBar(float progress)
     {
         Progress = progress;
-        if (gameView != null) gameView.SendMessage("FillBar", progress);
+        if (gameView != null) gameView.FillBar(progress);
     }
 
+    /// <summary>A splash of the food's juice colour at a world position.</summary>
     internal void SpawnJuice(FoodID id, Vector3 position, int number)
     {
-        if (JuiceParticle != null) JuiceParticle.SpawnParticle(id, position, number);
+        if (JuiceParticle == null) return;
+        var main = JuiceParticle.main;
+        var c = ColorSheet.GetColor(id);
+        var colour = main.startColor;
+        colour.colorMin = c;
+        colour.colorMax = c;
+        main.startColor = colour;
+        JuiceParticle.transform.position = position;
+        JuiceParticle.Emit(number);
     }
 
     internal static AudioSource? PlaySFX(ExSoundIDs id, bool loop = false) => SoundSystem.Instance?.PlaySFX(id, loop);

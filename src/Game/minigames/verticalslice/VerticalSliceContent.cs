@@ -192,15 +192,13 @@ public static class VerticalSliceContent
         ps.sizeOverLifetime.enabled = true;
         ps.colorOverLifetime.enabled = true;
         ps.colorOverLifetime.color = ColorGradient.FadeOut(0.65f);
-        var juice = splashGo.AddComponent<JuiceParticle>();
-        juice.Particle = ps;
 
         level.LevelCamera = cam;
         level.Knife = knife;
         level.MoveSpeedRange = data.Speed;
         level.Obstacle = Resources.Load<GameObject>(PipeTemplate);
         level.Hand = Resources.Load<GameObject>(HandTemplate);
-        level.JuiceParticle = juice;
+        level.JuiceParticle = ps;
         level.Height = data.Height;
         level.NumberOfObstacle = data.Obstacles;
         level.FruitTemplates = data.Fruits.Select(f => Resources.Load<GameObject>(FruitTemplatePath + f)!.GetComponent<Fruit>()!).ToArray();
