@@ -21,11 +21,11 @@ public class BlendFruit : Behaviour
     public float CustomSuccessRange;
 
     [NotCloned] private Material? _fruitMat;
-    [NotCloned] private int cutPosID = -1;
     private bool isActiveTween;
     private Vector3 baseChildPos;
 
-    private const string CutPosProperty = "_CutPos";
+    // Materials address their shader properties by name.
+    private const string cutPosID = "_CutPos";
 
     /// <summary>The renderer's own material instance.</summary>
     public Material? FruitMat => _fruitMat ??= Render != null ? Render.material : null;
@@ -41,8 +41,7 @@ public class BlendFruit : Behaviour
     {
         var mat = FruitMat;
         if (mat == null) return;
-        if (cutPosID < 0) cutPosID = 0;
-        mat.SetFloat(CutPosProperty, CutModelOffset + ModelLength - ModelLength * length / Length);
+        mat.SetFloat(cutPosID, CutModelOffset + ModelLength - ModelLength * length / Length);
     }
 
     public void Shake()

@@ -40,11 +40,9 @@ public class BlendIt : Level
 
     public bool IsWaitForHandGrabFruit;
 
-    private const string NoiseStrengthProperty = "_NoiseStrength";
-    private const string OilStrengthProperty = "_OilStrength";
-
-    [NotCloned] private string juiceNoiseStrengthId = NoiseStrengthProperty;
-    [NotCloned] private string oilStrengthId = OilStrengthProperty;
+    // Materials address their shader properties by name; these are the juice shader's.
+    private const string juiceNoiseStrengthId = "_NoiseStrength";
+    private const string oilStrengthId = "_OilStrength";
     private float fruitLength;
     private float fruitBasePosY;
     private bool isCut;
@@ -110,8 +108,6 @@ public class BlendIt : Level
         blendMain = ParticleFruitBlend?.main;
         juice1Main = ParticleFruitJuice1?.main;
         juice2Main = ParticleFruitJuice2?.main;
-        juiceNoiseStrengthId = NoiseStrengthProperty;
-        oilStrengthId = OilStrengthProperty;
         rotateRampUp = 0f;
 
         var juice = JuiceMat;

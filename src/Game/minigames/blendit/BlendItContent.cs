@@ -118,7 +118,7 @@ public static class BlendItContent
         levelGo.SetActive(false);
         var level = levelGo.AddComponent<BlendIt>();
 
-        Blender(levelGo.transform, data.BladeSpin);
+        Blender(levelGo.transform, data.BladeSpin, level);
         var glass = JuiceGlass(levelGo.transform, data.GlassShares);
 
         var fruits = new BlendFruit[data.Fruits.Length];
@@ -149,14 +149,14 @@ public static class BlendItContent
         level.HandOutOfScreenY = 15f;
         level.RotateSpeed = data.RotateSpeed;
         level.ParticleFruitBlend = Spray(levelGo.transform, "Blend Spray", new Vector3(FruitX, BladeY + 0.15f, 0f), 0.9f, 4.2f, 0.2f, 0.5f, 82f, 1.6f);
-        level.ParticleFruitJuice1 = Spray(levelGo.transform, "Juice Pour", GlassAt + new Vector3(-0.05f, 3.0f, 0f), 0.1f, 2.2f, 0.17f, 0.75f, 4f, 1.5f, down: true);
+        level.ParticleFruitJuice1 = Spray(levelGo.transform, "Juice Pour", GlassAt + new Vector3(-0.05f, 3.1f, 0f), 0.08f, 2.6f, 0.26f, 0.7f, 3f, 1.6f, down: true);
         level.ParticleFruitJuice2 = Spray(levelGo.transform, "Juice Drops", new Vector3(FruitX, BladeY + 0.1f, 0f), 1.1f, 5.5f, 0.12f, 0.7f, 60f, 1.8f);
         levelGo.SetActive(true);
     }
 
     // ---- blender ----
 
-    private static void Blender(Transform parent, float bladeSpin)
+    private static void Blender(Transform parent, float bladeSpin, BlendIt level)
     {
         var blender = Node("Blender", parent, new Vector3(FruitX, 0f, 0f));
         var t = blender.transform;
@@ -181,6 +181,16 @@ public static class BlendItContent
         Obj("Handle Top", Primitives.Box(0.75f, 0.22f, 0.28f), handle, t, new Vector3(1.65f, 4.1f, 0f));
         Obj("Handle Bottom", Primitives.Box(0.62f, 0.22f, 0.28f), handle, t, new Vector3(1.4f, 2.0f, 0f));
         Obj("Handle Grip", Primitives.Capsule(0.17f, 2.3f, 16, 4), handle, t, new Vector3(1.98f, 3.05f, 0f), new Vector3(0, 0, 6f));
+
+        // What has been blended whirls at the bottom of the jar.
+        var swirlMat = new Material("Lit") { name = "swirl", color = new Color(1f, 0.7f, 0.4f, 0.82f), renderQueue = 3000 };
+        swirlMat.SetFloat("_Glossiness", 0.85f);
+        swirlMat.SetFloat("_Specular", 0.7f);
+        var swirl = Obj("Swirl", Primitives.Lathe([new(0, 0), new(0.94f, 0), new(1.0f, 0.3f), new(0.8f, 0.24f), new(0.4f, 0.1f), new(0, 0.04f)], 40, smoothAngle: 70f), swirlMat, t, new Vector3(0, 1.46f, 0));
+        var spin = swirl.AddComponent<JarSwirl>();
+        spin.Level = level;
+        spin.Render = swirl.GetComponent<MeshRenderer>();
+        spin.MaxHeight = 1.6f;
 
         // The blade: a hub and four tilted steel wings, spinning.
         var bladeGo = Node("Blade", t, new Vector3(0f, BladeY, 0f));
@@ -342,7 +352,7 @@ public static class BlendItContent
         main.startLifetime = new MinMaxCurve(life * 0.6f, life);
         main.startSpeed = new MinMaxCurve(speed * 0.5f, speed);
         main.startSize = new MinMaxCurve(size * 0.6f, size * 1.3f);
-        main.startColor = new MinMaxGradient(new Color(1f, 1f, 1f, 0.55f), Color.white);
+        main.startColor = new MinMaxGradient(new Color(1f, 1f, 1f, 0.8f), Color.white);
         main.gravityModifier = gravity;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         main.maxParticles = 400;

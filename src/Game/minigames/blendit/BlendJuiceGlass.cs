@@ -17,11 +17,9 @@ public class BlendJuiceGlass : Behaviour
 
     private float fruit1Amount, fruit2Amount, fruit3Amount;
     [NotCloned] private Material? juiceMat;
-    [NotCloned] private int colorPosIndex = -1;
-    [NotCloned] private int waterLevelPercentId = -1;
-
-    private const string JuicePositionProperty = "_JuicePosition";
-    private const string WaterLevelPercentProperty = "_WaterLevelPercent";
+    // Materials address their shader properties by name; these are the juice shader's.
+    private const string colorPosIndex = "_JuicePosition";
+    private const string waterLevelPercentId = "_WaterLevelPercent";
 
     public Material? JuiceMat => juiceMat ??= juiceMRenderer != null ? juiceMRenderer.material : null;
 
@@ -34,9 +32,6 @@ public class BlendJuiceGlass : Behaviour
 
     public void Fill(int fruitIndex, float percent)
     {
-        if (colorPosIndex < 0) colorPosIndex = 0;
-        if (waterLevelPercentId < 0) waterLevelPercentId = 0;
-
         switch (fruitIndex)
         {
             case 0: fruit1Amount = percent; break;
@@ -46,7 +41,7 @@ public class BlendJuiceGlass : Behaviour
 
         float level = Level;
         var mat = JuiceMat;
-        mat?.SetFloat(WaterLevelPercentProperty, level);
+        mat?.SetFloat(waterLevelPercentId, level);
         if (JuiceTrans != null)
         {
             var s = JuiceTrans.localScale;
@@ -65,7 +60,7 @@ public class BlendJuiceGlass : Behaviour
                 b3 = b2 + MeshMaxY * a3 / sum;
             }
         }
-        mat?.SetVector(JuicePositionProperty, new Vector4(0f, b1, b2, b3));
+        mat?.SetVector(colorPosIndex, new Vector4(0f, b1, b2, b3));
 
         JuiceTrans?.gameObject.SetActive(percent != 0f);
     }

@@ -12,7 +12,8 @@ public sealed class BlinkingColorToCut
 
     private float timeCounter;
     private bool dirUp = true;
-    private readonly string colorToCutId = "_ColorWhereToCut";
+    // Materials address their shader properties by name.
+    private const string colorToCutId = "_ColorWhereToCut";
 
     public float TimeCounter => timeCounter;
     public bool DirUp => dirUp;

@@ -111,7 +111,7 @@ public static class KitchenSet
         Obj("Counter", Primitives.RoundedBox(new Vector3(width, 0.6f, depth), 0.08f, 3), counter, parent, new Vector3(0f, -0.3f, wallZ - depth * 0.5f));
         var front = Lit("#8FC9B9", 0.35f, 0.2f);
         Obj("Cabinet", Primitives.Box(width - 0.2f, 4f, depth - 0.3f), front, parent, new Vector3(0f, -2.6f, wallZ - depth * 0.5f + 0.1f));
-        var wall = Textured(Tiles(), new Vector2(width / 2.2f, wallHeight / 2.2f), 0.55f, 0.35f);
+        var wall = Textured(Tiles(), new Vector2(width / 3.2f, wallHeight / 3.2f), 0.55f, 0.35f);
         Obj("Wall", Primitives.Box(width, wallHeight, 0.2f), wall, parent, new Vector3(0f, wallBottom + wallHeight * 0.5f, wallZ + 0.1f));
     }
 

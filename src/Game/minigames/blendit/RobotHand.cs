@@ -33,7 +33,8 @@ public class RobotHand : Behaviour
     private Vector3 baseRotateGrabRight;
     private Vector3 baseShakeTransPos;
 
-    private const string CutPosProperty = "_CutPos";
+    // Materials address their shader properties by name.
+    private const string cutPosId = "_CutPos";
 
     public bool IsShaking => isActiveTween;
     /// <summary>The last cut value given to the hand materials.</summary>
@@ -98,8 +99,8 @@ public class RobotHand : Behaviour
             ? RobotModelY.X * 1.5f
             : Mathf.Lerp(RobotModelY.X, RobotModelY.Y, Mathf.Clamp01(length / RobotHandLength));
         CutPos = v;
-        GreyMaterial?.SetFloat(CutPosProperty, v);
-        BlackMaterial?.SetFloat(CutPosProperty, v);
+        GreyMaterial?.SetFloat(cutPosId, v);
+        BlackMaterial?.SetFloat(cutPosId, v);
     }
 
     public void ApplyGrab(BlendFruit fruit)

@@ -16,8 +16,9 @@ public sealed class VerticalSliceAutoplay : IAutoplayStrategy
     private const float Step = 1f / 60f;
     private const float Margin = 0.15f;
     private const float Horizon = 4f;
-    // Frames between deciding and the level seeing the finger: the decision before a frame acts in that frame.
-    private const int ReactionFrames = 3;
+    // Look-ahead steps between deciding and the knife stopping: the finger may reach the level a frame late, and
+    // a long frame moves the knife further.
+    private static int ReactionSteps => (int)MathF.Ceiling(2.5f * MathF.Max(Time.deltaTime, Step) / Step) + 1;
 
     private Vector3 bladeMin, bladeMax;
     private bool measured;
@@ -69,7 +70,7 @@ public sealed class VerticalSliceAutoplay : IAutoplayStrategy
 
         float counter = pressed ? slice.MoveSpeedRangeCounter : 0f;
         int hit = FirstHit(slice, knifePos, counter, true);
-        if (hit < 0 || hit > ReactionFrames) return true;
+        if (hit < 0 || hit > ReactionSteps) return true;
         // Stopping now only helps if the rows cannot slide into a standing blade.
         return FirstHit(slice, knifePos, counter, false) >= 0;
     }

@@ -91,7 +91,8 @@ public static class VerticalSliceContent
         var rb = go.AddComponent<Rigidbody>();
         rb.isKinematic = true;
         rb.useGravity = false;
-        rb.mass = 1f;
+        // Heavy enough that the halves tumble onto the board instead of shooting out of the picture.
+        rb.mass = 3f;
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(look.Radius, look.Height * 0.92f, look.Radius * 1.8f);
         box.center = new Vector3(side * look.Radius * 0.5f, look.Height * 0.5f, 0f);
@@ -113,6 +114,14 @@ public static class VerticalSliceContent
         var red = Lit("#E8484A", 0.55f, 0.4f);
         var white = Lit("#FFF8F0", 0.5f, 0.3f);
         Obj("Pipe", Primitives.Cylinder(0.36f, 6.4f, 24), steel, root.transform, Vector3.Zero, new Vector3(0, 0, 90f));
+        // Clamp arms that hold the fruit between a pair of pipes (they ride away with the pipes when it is cut).
+        var arm = Lit("#8E99A6", 0.8f, 0.8f);
+        for (int i = 0; i < 2; i++)
+        {
+            float x = i == 0 ? -3.9f : 3.9f;
+            Obj("Clamp Rod", Primitives.Cylinder(0.09f, 1.5f, 12), arm, root.transform, new Vector3(x, 0, 0), new Vector3(0, 0, 90f));
+            Obj("Clamp Pad", Primitives.Sphere(0.17f, 14, 8), Lit("#4A4F5A", 0.4f, 0.3f), root.transform, new Vector3(x + Math.Sign(x) * 0.72f, 0, 0));
+        }
         for (int i = 0; i < 2; i++)
         {
             float x = i == 0 ? -3.05f : 3.05f;
@@ -182,7 +191,7 @@ public static class VerticalSliceContent
         main.playOnAwake = false;
         main.startLifetime = new MinMaxCurve(0.45f, 0.9f);
         main.startSpeed = new MinMaxCurve(3f, 8f);
-        main.startSize = new MinMaxCurve(0.16f, 0.42f);
+        main.startSize = new MinMaxCurve(0.28f, 0.7f);
         main.gravityModifier = 2.2f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         main.maxParticles = 600;
@@ -215,14 +224,16 @@ public static class VerticalSliceContent
     {
         var root = Node("Knife", parent, at);
         var model = Node(VerticalSliceAnimations.ModelPath, root.transform, Vector3.Zero);
-        var steel = Lit("#D5DCE3", 0.9f, 1.0f);
+        var steel = Lit("#C3CCD6", 0.9f, 1.0f);
         var edge = Lit("#F4F7FA", 0.95f, 1.2f);
+        var spine = Lit("#9AA6B2", 0.8f, 0.8f);
         var wood = Lit("#7A4B2A", 0.4f, 0.2f);
         var rivet = Lit("#E8C170", 0.8f, 0.8f);
 
         var outline = new List<Vector2> { new(-2.55f, 0.06f), new(2.45f, 0.06f), new(2.6f, 0.3f), new(2.6f, 2.1f), new(-2.2f, 2.1f), new(-2.55f, 1.6f) };
         Obj("Blade", Primitives.Extrude(outline, 0.12f, smoothAngle: 15f), steel, model.transform, Vector3.Zero);
-        Obj("Edge", Primitives.Box(5.1f, 0.12f, 0.06f), edge, model.transform, new Vector3(0f, 0.06f, 0f));
+        Obj("Edge", Primitives.Box(5.1f, 0.16f, 0.14f), edge, model.transform, new Vector3(0f, 0.1f, 0f));
+        Obj("Spine", Primitives.Box(4.75f, 0.12f, 0.15f), spine, model.transform, new Vector3(0.17f, 2.07f, 0f));
         Obj("Hole", Primitives.Cylinder(0.22f, 0.16f, 20), Lit("#9AA5B0", 0.7f, 0.6f), model.transform, new Vector3(-1.7f, 1.6f, 0f), new Vector3(90f, 0, 0));
         Obj("Bolster", Primitives.RoundedBox(new Vector3(0.4f, 0.7f, 0.34f), 0.08f, 2), steel, model.transform, new Vector3(2.75f, 1.55f, 0f));
         Obj("Handle", Primitives.RoundedBox(new Vector3(2.7f, 0.62f, 0.42f), 0.2f, 3), wood, model.transform, new Vector3(4.2f, 1.6f, 0f));
