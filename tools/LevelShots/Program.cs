@@ -59,7 +59,7 @@ public static class Program
             {
                 Seconds = untilEnd ? 0 : seconds,
                 ScreenshotPath = headless ? null : shot,
-                KeepRunning = () => !untilEnd || player.EndedFor < 1.2f,
+                KeepRunning = () => !untilEnd || player.EndedFor < 0.5f,
             };
             var stats = headless ? new HeadlessHost().Run(ctx, limits) : new WindowHost { Title = scene }.Run(ctx, limits);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -92,7 +92,7 @@ public static class VerticalSliceContent
         rb.isKinematic = true;
         rb.useGravity = false;
         // Heavy enough that the halves tumble onto the board instead of shooting out of the picture.
-        rb.mass = 3f;
+        rb.mass = 6f;
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(look.Radius, look.Height * 0.92f, look.Radius * 1.8f);
         box.center = new Vector3(side * look.Radius * 0.5f, look.Height * 0.5f, 0f);
