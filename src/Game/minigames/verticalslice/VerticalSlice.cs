@@ -46,14 +46,14 @@ public class VerticalSlice : Level
             offsetKnifeCam = LevelCamera.transform.position.Y - Knife.transform.position.Y;
     }
 
-    internal void InitRandomizeIDs(int length)
+    private void InitRandomizeIDs(int length)
     {
         randomIDs = new int[length];
         for (int i = 0; i < length; i++) randomIDs[i] = i;
         randomID = length;
     }
 
-    internal int GetRandomizeID()
+    private int GetRandomizeID()
     {
         if (randomID >= randomIDs.Length)
         {
