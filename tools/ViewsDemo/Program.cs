@@ -64,7 +64,9 @@ public static class Program
         ctx.Log.AddSink(new ConsoleSink());
 
         var plan = shot switch { "win" => DemoLevel.Plan.Win, "lose" => DemoLevel.Plan.Lose, _ => DemoLevel.Plan.Play };
-        GameContent.Install();
+        // The start scene is empty here: the director below builds the interface the way the boot scene does.
+        SceneManager.RegisterScene(GameContent.StartScene, _ => { });
+        ViewContent.Install();
         SceneManager.RegisterScene("Arrange_1", _ => Backdrop.Build(plan));
         SceneManager.LoadScene(GameContent.StartScene);
 

@@ -24,6 +24,8 @@ public static class ViewContent
         Resources.RegisterTemplate(GameView, GameViewTemplate.Build);
         Resources.RegisterTemplate(GiftView, GiftViewTemplate.Build);
         Resources.RegisterTemplate(SkipView, SkipViewTemplate.Build);
+        BootScene.OverlayBuilder = BuildOverlay;
+        BootScene.ConfettiBuilder = BuildConfetti;
     }
 
     /// <summary>
