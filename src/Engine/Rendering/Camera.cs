@@ -60,6 +60,9 @@ public sealed class Camera : Behaviour
     /// <summary>Normalised part of the target the camera draws into (x, y from the bottom-left, width, height).</summary>
     public Rect rect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>Smooths jagged edges (FXAA) for cameras that clear colour and draw into the frame.</summary>
+    public bool antiAliasing { get; set; } = true;
+
     /// <summary>Whether the key light's shadows are drawn in this camera's view.</summary>
     public bool renderShadows { get; set; } = true;
 
