@@ -13,6 +13,7 @@ internal static class BenchScene
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
         if (Environment.GetEnvironmentVariable("BENCH_SOLID") == "1") cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.antiAliasing = Environment.GetEnvironmentVariable("BENCH_AA") != "0";
         cam.renderShadows = Environment.GetEnvironmentVariable("BENCH_SHADOWS") != "0";
         if (int.TryParse(Environment.GetEnvironmentVariable("BENCH_SHADOW_RES"), out var res)) RenderSettings.shadowResolution = res;
         camGo.transform.position = new Vector3(0, 34f, -25f);

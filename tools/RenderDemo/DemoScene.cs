@@ -285,8 +285,8 @@ internal static class DemoScene
         // A second camera draws a little chef on its own layer into a texture; a picture frame shows it.
         var rt = new RenderTexture(256, 256) { name = "Chef Preview" };
         var pcGo = new GameObject("Preview Camera");
-        pcGo.transform.position = new Vector3(30f, 1.2f, -3.2f);
-        pcGo.transform.LookAt(new Vector3(30f, 1.0f, 0));
+        pcGo.transform.position = new Vector3(30f, 1.9f, -4.6f);
+        pcGo.transform.LookAt(new Vector3(30f, 1.35f, 0));
         var pc = pcGo.AddComponent<Camera>();
         pc.fieldOfView = 35f;
         pc.cullingMask = 1 << PreviewLayer;
