@@ -64,7 +64,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly RenderSystem system;
     private readonly ShaderProgram?[] programs = new ShaderProgram?[ShaderCatalog.Definitions.Length * ShaderCatalog.KeywordVariants];
     private readonly HashSet<string> warnedShaders = new(StringComparer.Ordinal);
-    private ShaderProgram? shadowProgram, skyProgram, fxaaProgram;
+    private ShaderProgram? shadowProgram, depthProgram, skyProgram, fxaaProgram;
     private readonly Texture2D white = Texture2D.Solid(Color.white);
     private readonly Texture2D black = Texture2D.Solid(Color.black);
     private readonly Texture2D noise = ProceduralTextures.Noise();
@@ -124,12 +124,15 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         BeginStats();
         bool any = false;
+        Matrix4x4 savedProjection = default, savedModelview = default;
         foreach (var c in SortedCameras())
         {
             if (c.targetTexture == null) continue;
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();
+                savedProjection = Rlgl.GetMatrixProjection();
+                savedModelview = Rlgl.GetMatrixModelview();
                 any = true;
             }
             var rt = Cache.Texture(c.targetTexture, Frame);
@@ -138,6 +141,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (!any) return;
         Rlgl.DisableFramebuffer();
         RestoreGlState(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
     }
 
     /// <summary>Cameras without a target texture, into the frame target the host has bound.</summary>
@@ -522,7 +527,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     private void Prepare(ref DrawItem item, bool shadowPass)
     {
-        var program = shadowPass ? shadowProgram! : item.State.Program!;
+        // Casters that cut or dissolve need the clipping shadow shader; the rest write depth only.
+        var program = !shadowPass ? item.State.Program! : item.State.CutAway || item.State.Dissolve ? shadowProgram! : depthProgram!;
         if (!shadowPass)
         {
             SetCull(item.State.Cull);
@@ -695,6 +701,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         lastMaterial = null;
         foreach (var p in programs) if (p != null) p.LastMaterial = -1;
         if (shadowProgram != null) shadowProgram.LastMaterial = -1;
+        if (depthProgram != null) depthProgram.LastMaterial = -1;
     }
 
     private void UseProgram(ShaderProgram p, bool shadowPass)
@@ -1023,7 +1030,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
             Rlgl.EnableDepthTest();
             SetBlend(false);
             shadowProgram ??= ShaderProgram.Compile("mesh.vert", "shadow.frag", [], null, 0);
-            if (shadowProgram.Valid)
+            depthProgram ??= ShaderProgram.Compile("mesh.vert", "depth.frag", [], null, 0);
+            if (shadowProgram.Valid && depthProgram.Valid)
             {
                 passId++;
                 casters.AsSpan(0, casterCount).Sort(CasterOrder);
@@ -1196,6 +1204,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         foreach (var p in programs) p?.Unload();
         shadowProgram?.Unload();
+        depthProgram?.Unload();
         skyProgram?.Unload();
         fxaaProgram?.Unload();
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
