@@ -50,6 +50,9 @@ public sealed class EngineContext : IDisposable
     }
 
     public EngineOptions Options { get; }
+
+    /// <summary>Per-run single instances keyed by type (the game's singleton slots live here, not in statics).</summary>
+    public Dictionary<Type, object> Slots { get; } = new();
     internal TimeState Time { get; }
     internal SceneSystem Scenes { get; }
     internal Lifecycle Lifecycle { get; }
@@ -59,6 +62,8 @@ public sealed class EngineContext : IDisposable
     public PlatformState Platform { get; }
     public LogHub Log { get; }
     internal int TemplateBuildDepth { get; set; }
+    /// <summary>Original-to-copy map of the clone whose <c>OnCloned</c> hooks are running; null otherwise.</summary>
+    internal IReadOnlyDictionary<EngineObject, EngineObject>? CloneMap { get; set; }
 
     /// <summary>True when a window draws the frames; false in headless runs and tests.</summary>
     public bool HasWindow => Options.HasWindow;
@@ -78,7 +83,13 @@ public sealed class EngineContext : IDisposable
     }
 
     public T? FindSystem<T>() where T : class, IEngineSystem
-        => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : systems.OfType<T>().FirstOrDefault();
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        // Looked up by a base type or interface: a plain walk, so a per-frame query allocates nothing.
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i] is T t) return t;
+        return null;
+    }
 
     /// <summary>Registered systems of a kind, in <see cref="IEngineSystem.Order"/> then registration order.</summary>
     public IEnumerable<T> SystemsOf<T>() where T : IEngineSystem

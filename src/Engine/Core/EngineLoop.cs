@@ -15,7 +15,10 @@ public static class EngineLoop
         ctx.RunPosted();
         ctx.Scenes.ProcessPending();
         ctx.Input.BeginFrame();
-        foreach (var s in ctx.FrameStartSystems) Lifecycle.Safe(s.FrameStart);
+        foreach (var s in ctx.FrameStartSystems)
+        {
+            try { s.FrameStart(); } catch (Exception e) { Debug.LogException(e); }
+        }
         ctx.Lifecycle.RunPendingStarts();
 
         int steps = t.TakeFixedSteps();
@@ -28,8 +31,7 @@ public static class EngineLoop
                 ctx.Lifecycle.RunFixedUpdate();
                 foreach (var s in ctx.FixedStepSystems)
                 {
-                    var sys = s;
-                    Lifecycle.Safe(() => sys.FixedStep(t.fixedDeltaTime));
+                    try { s.FixedStep(t.fixedDeltaTime); } catch (Exception e) { Debug.LogException(e); }
                 }
             }
             finally
@@ -41,9 +43,16 @@ public static class EngineLoop
 
         ctx.Lifecycle.RunUpdate();
         ctx.Routines.RunFrame();
-        foreach (var s in ctx.UpdateSystems) { var sys = s; Lifecycle.Safe(() => sys.UpdateSystem(t.deltaTime)); }
+        // Plain try/catch rather than Lifecycle.Safe: a lambda here would allocate every frame.
+        foreach (var s in ctx.UpdateSystems)
+        {
+            try { s.UpdateSystem(t.deltaTime); } catch (Exception e) { Debug.LogException(e); }
+        }
         ctx.Lifecycle.RunLateUpdate();
-        foreach (var s in ctx.LateSystems) { var sys = s; Lifecycle.Safe(() => sys.LateSystem(t.deltaTime)); }
+        foreach (var s in ctx.LateSystems)
+        {
+            try { s.LateSystem(t.deltaTime); } catch (Exception e) { Debug.LogException(e); }
+        }
         ctx.Routines.RunEndOfFrame();
         ctx.Lifecycle.FlushDestroyed();
         ctx.Input.EndFrame();

@@ -53,6 +53,9 @@ public sealed class InputState
 
     public void AddScroll(float amount) => scroll += amount;
 
+    /// <summary>When set, the window does not feed the mouse: a built-in player owns finger 0.</summary>
+    public bool ExternalControl { get; set; }
+
     private readonly List<int> typedPending = new();
     private readonly List<int> typed = new();
 
@@ -72,6 +75,8 @@ public sealed class InputState
         typedPending.Clear();
         ScrollDelta = scroll;
         scroll = 0;
+        // Enumerating a SortedDictionary allocates; skip it when no pointer was ever seen (headless runs).
+        if (raw.Count > 0)
         foreach (var (id, p) in raw)
         {
             bool wasDown = down.Contains(id);

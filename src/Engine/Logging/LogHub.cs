@@ -30,6 +30,21 @@ public sealed class LogHub
         lock (gate) sinks.Add(sink);
     }
 
+    /// <summary>
+    /// The sinks a host installs: standard error and the rolling file "logs/kitchenette.log" in the data folder.
+    /// Returns the file sink.
+    /// </summary>
+    public RollingFileSink AddHostSinks(string dataFolder)
+    {
+        var file = RollingFileSink.InDataFolder(dataFolder);
+        lock (gate)
+        {
+            if (!sinks.OfType<StandardErrorSink>().Any()) sinks.Add(new StandardErrorSink());
+            sinks.Add(file);
+        }
+        return file;
+    }
+
     public void RemoveSink(ILogSink sink)
     {
         lock (gate) sinks.Remove(sink);

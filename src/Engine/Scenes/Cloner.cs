@@ -57,6 +57,7 @@ internal static class Cloner
         else
         {
             ctx.Scenes.AddNewRoot(copy, null);
+            SceneSystem.SetSceneRecursive(copy, copy.scene);
             if (position.HasValue)
             {
                 copy.transform.localPosition = position.Value;
@@ -69,8 +70,18 @@ internal static class Cloner
                 copy.transform.localScale = srcGo.transform.lossyScale;
             }
         }
-        foreach (var (src, dst) in map)
-            if (dst is Component c) Lifecycle.Safe(() => c.OnCloned((Component)src));
+        ctx.CloneMap = map;
+        try
+        {
+            foreach (var (src, dst) in map)
+                if (dst is Component c) Lifecycle.Safe(() => c.OnCloned((Component)src));
+        }
+        finally
+        {
+            ctx.CloneMap = null;
+        }
+        // The copy's components have not been activated yet; make the refresh see the change.
+        copy.activeInHierarchyCached = false;
         if (!intoTemplate) ctx.Lifecycle.RefreshActive(copy);
         return (T)map[original];
     }

@@ -103,6 +103,32 @@ public class SceneTests
         Assert.Equal(2, EngineObject.FindObjectsOfType<Marker>().Length);
     }
 
+    private sealed class Counter : Behaviour
+    {
+        [NotCloned] public int Awakes, Enables;
+        protected override void Awake() => Awakes++;
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void Instantiated_copies_wake_and_enable_once_with_or_without_a_parent()
+    {
+        using var e = new TestEngine();
+        Resources.RegisterTemplate("Things/Counter", root =>
+        {
+            var child = new GameObject("child");
+            child.transform.SetParent(root.transform);
+            child.AddComponent<Counter>();
+            root.AddComponent<Counter>();
+        });
+        var template = Resources.Load<GameObject>("Things/Counter")!;
+        Assert.Equal(0, template.GetComponent<Counter>()!.Awakes);
+        var parent = new GameObject("parent").transform;
+        foreach (var copy in new[] { EngineObject.Instantiate(template), EngineObject.Instantiate(template, parent) })
+            foreach (var c in copy.GetComponentsInChildren<Counter>())
+                Assert.True((c.Awakes, c.Enables) == (1, 1), $"{c.name} under {copy.transform.parent?.name}: {c.Awakes},{c.Enables}");
+    }
+
     [Fact]
     public void Missing_resource_returns_null_and_is_logged()
     {

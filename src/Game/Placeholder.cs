@@ -1,1 +1,0 @@
-namespace Kitchenette.Game; internal static class Placeholder { }

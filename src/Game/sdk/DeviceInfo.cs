@@ -1,0 +1,182 @@
+using System.Collections;
+using Kitchenette.Engine;
+using Kovalto.Utilities;
+
+namespace Kovalto;
+
+/// <summary>What the backend and the trackers know about the device, and its backend user id.</summary>
+public sealed class DeviceInfo : Singleton<DeviceInfo>
+{
+    public const string TAG = "[DeviceInfo]";
+    public const string AUTHEN_API = "player/auth/v2";
+
+    private string country = "";
+
+    public string platform { get; private set; } = "";
+    public string advertisingID { get; private set; } = "";
+    public string developerDeviceID { get; private set; } = "";
+    public int limitedAdTrackingInteger { get; private set; }
+    public string deviceModel { get; private set; } = "";
+    public string osVersion { get; private set; } = "";
+    public bool isInitialized { get; private set; }
+    /// <summary>The device should report itself to the backend.</summary>
+    public bool shouldAuthen { get; private set; }
+    /// <summary>This run made the user id: the first start on this device.</summary>
+    public bool shouldTrackFirstOpen { get; private set; }
+    /// <summary>An authentication request is running.</summary>
+    public bool isRequestingKVUID { get; private set; }
+
+    /// <summary>The backend user id; empty until <see cref="Init"/> has run.</summary>
+    public string kvUID { get; internal set; } = "";
+
+    public string Platform => platform;
+    public string AdvertisingID => advertisingID;
+    public string DeveloperDeviceID => developerDeviceID;
+    public int LimitedAdTrackingInteger => limitedAdTrackingInteger;
+    public string DeviceModel => deviceModel;
+    public string OsVersion => osVersion;
+    public string KVUID => kvUID;
+    public bool ShouldReAuthen => shouldAuthen;
+    public bool ShouldTrackFirstOpen => shouldTrackFirstOpen;
+    public bool IsInitialized => isInitialized;
+
+    /// <summary>The upper-case country code; asks the device again while it is unknown.</summary>
+    public string Country
+    {
+        get
+        {
+            if (country.Length == 0)
+            {
+                try
+                {
+                    country = KovaltoSDK.GetCountryCode().ToUpperInvariant();
+                }
+                catch (Exception e)
+                {
+                    Logger.Error(e.Message, "[DeviceInfo-country]");
+                    country = "";
+                }
+            }
+            return country;
+        }
+    }
+
+    /// <summary>The user id if the device identity exists yet, without creating it.</summary>
+    internal static string CurrentUserId => Existing?.kvUID ?? "";
+
+    /// <summary>Fills the device fields and the user id (stored, or made on the first run), then calls back. Runs once.</summary>
+    public void Init(Action? callback)
+    {
+        if (isInitialized) return;
+        isInitialized = true;
+        deviceModel = KovaltoSDK.DeviceModel;
+        developerDeviceID = KovaltoSDK.GetDeveloperDeviceId();
+
+        Logger.Important("Start Getting Country", TAG);
+        try
+        {
+            country = KovaltoSDK.GetCountryCode().ToUpperInvariant();
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e.Message, TAG);
+            country = "";
+        }
+        Logger.Important("Getting Country: " + country, TAG);
+
+        Logger.Important("Getting Advertising ID", TAG);
+        try
+        {
+            advertisingID = KovaltoSDK.GetAdvertisingIdentifier() ?? "";
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e.Message, TAG);
+            advertisingID = "";
+        }
+        Logger.Important("Got Advertising ID:" + advertisingID, TAG);
+
+        Logger.Important("Get limitedAdTrackingInteger", TAG);
+        limitedAdTrackingInteger = string.IsNullOrEmpty(advertisingID) ? 1 : 0;
+        Logger.Important("Getting limitedAdTrackingInteger:" + limitedAdTrackingInteger, TAG);
+
+        kvUID = OfflineData.GetString(SaveString.KVUID, "");
+        if (string.IsNullOrEmpty(kvUID)) MakeKVUID();
+        else shouldAuthen = OfflineData.GetBool(SaveString.NEED_ATHEN, false);
+
+        osVersion = KovaltoSDK.OsVersion;
+        platform = "Android";
+        Logger.Important("Init Device Done", TAG);
+        callback?.Invoke();
+    }
+
+    private void MakeKVUID()
+    {
+        kvUID = Guid.NewGuid().ToString("D");
+        OfflineData.SetString(SaveString.KVUID, kvUID);
+        OfflineData.SetBool(SaveString.NEED_ATHEN, true);
+        shouldAuthen = true;
+        shouldTrackFirstOpen = true;
+    }
+
+    /// <summary>The authentication request body.</summary>
+    public AuthenInfo BuildAuthenInfo() => new()
+    {
+        advertisingId = limitedAdTrackingInteger == 1 ? "" : advertisingID,
+        developerDeviceId = developerDeviceID,
+        bundleId = Application.identifier,
+        platform = platform,
+        country = Country,
+        device = deviceModel,
+        osVersion = osVersion,
+        kvUid = kvUID,
+        facebookId = "",
+    };
+
+    /// <summary>
+    /// Reports the device to "player/auth/v2". Without <paramref name="force"/> a second call while one runs ends at
+    /// once; with it, the answer's "kvuid" member becomes the user id.
+    /// </summary>
+    public IEnumerator RequestingKVUID(GameInfo gameInfo, bool force)
+    {
+        if (isRequestingKVUID && !force) yield break;
+        isRequestingKVUID = true;
+        if (limitedAdTrackingInteger == 1) advertisingID = "";
+
+        using (var request = Utils.GetBackendRequest(gameInfo, AUTHEN_API, BuildAuthenInfo()))
+        {
+            yield return request.SendWebRequest();
+            if (Utils.IsRequestFailed(request))
+            {
+                Logger.Error(request.responseCode + " - Authen Error with message: " + request.error, Logger.TAG);
+            }
+            else if (request.responseCode == 200)
+            {
+                var text = request.downloadHandler.text;
+                Logger.Error(request.responseCode + "Authen response - Message: " + text, Logger.TAG);
+                if (force) AdoptUserId(text);
+            }
+        }
+        isRequestingKVUID = false;
+    }
+
+    /// <summary>Takes the id of an answer shaped as an object whose single member is "kvuid".</summary>
+    private void AdoptUserId(string text)
+    {
+        try
+        {
+            var bare = text.Replace("{", "").Replace("}", "").Replace("\"", "");
+            var pieces = bare.Split(':');
+            if (pieces.Length < 2 || pieces[0].Trim().ToLowerInvariant() != "kvuid") return;
+            // An empty id would leave the device without identity; keep the one in force instead.
+            var id = pieces[1].Trim();
+            if (id.Length == 0) return;
+            kvUID = id;
+            OfflineData.SetString(SaveString.KVUID, kvUID);
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e.Message, Logger.TAG);
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using Kovalto;
+
+namespace Kitchenette.Game.Tests.Sdk;
+
+public sealed class DeviceInfoTests : IDisposable
+{
+    private readonly FakeBackend backend = new();
+    private readonly SdkWorld world;
+
+    public DeviceInfoTests() => world = new SdkWorld(backend.BaseUrl);
+
+    public void Dispose()
+    {
+        world.Dispose();
+        backend.Dispose();
+    }
+
+    [Fact]
+    public void The_first_run_makes_and_stores_the_id_and_the_second_reuses_it()
+    {
+        int calls = 0;
+        var device = DeviceInfo.Instance;
+        device.Init(() => calls++);
+        device.Init(() => calls++);
+        Assert.Equal(1, calls);
+        Assert.True(device.ShouldTrackFirstOpen);
+        Assert.True(device.ShouldReAuthen);
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$", device.KVUID);
+        Assert.Equal(device.KVUID, OfflineData.GetString(SaveString.KVUID, ""));
+        Assert.True(OfflineData.GetBool(SaveString.NEED_ATHEN, false));
+        var id = device.KVUID;
+
+        world.Restart();
+        var again = DeviceInfo.Instance;
+        Assert.NotSame(device, again);
+        again.Init(null);
+        Assert.False(again.ShouldTrackFirstOpen);
+        Assert.True(again.ShouldReAuthen);
+        Assert.Equal(id, again.KVUID);
+        Assert.Equal("Android", again.Platform);
+    }
+
+    [Theory]
+    [InlineData("", 1, "")]
+    [InlineData("38400000-8cf0-11bd-b23e-10b96e40000d", 0, "38400000-8cf0-11bd-b23e-10b96e40000d")]
+    public void The_authentication_body_carries_the_advertising_id_only_when_tracking_is_not_limited(
+        string advertisingId, int limited, string sent)
+    {
+        DesktopBridge.Instance.advertisingId = advertisingId;
+        var device = DeviceInfo.Instance;
+        device.Init(null);
+        Assert.Equal(limited, device.LimitedAdTrackingInteger);
+        world.Run(device.RequestingKVUID(world.Info, false));
+
+        var request = Assert.Single(backend.To("player/auth/v2"));
+        Assert.Equal("POST", request.Request.Method);
+        Assert.Equal(LiveBackend.Token, request.Request.Headers["Kovalto-Token"]);
+        Assert.Equal("application/json", request.Request.Headers["Content-Type"]);
+        var body = request.Json;
+        Assert.Equal(["advertisingId", "developerDeviceId", "bundleId", "platform", "country", "device", "osVersion", "kvUid", "facebookId"],
+            body.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(sent, body.GetProperty("advertisingId").GetString());
+        Assert.Equal(device.KVUID, body.GetProperty("kvUid").GetString());
+        Assert.Equal(device.DeveloperDeviceID, body.GetProperty("developerDeviceId").GetString());
+        Assert.Matches("^[0-9a-f]{32}$", device.DeveloperDeviceID);
+        Assert.Equal("", body.GetProperty("facebookId").GetString());
+        Assert.False(device.isRequestingKVUID);
+    }
+
+    [Theory]
+    [InlineData(true, "{\"kvuid\":\"abc\"}", "abc")]
+    [InlineData(true, "{ \"KVUID\" : \"abc\" }", "abc")]
+    [InlineData(true, "{\"message\":\"abc\"}", null)]
+    [InlineData(true, "{\"kvuid\":\"\"}", null)]
+    [InlineData(false, "{\"kvuid\":\"abc\"}", null)]
+    public void A_forced_authentication_adopts_the_kvuid_of_the_answer(bool force, string answer, string? adopted)
+    {
+        backend.Route = _ => Reply.Json(answer);
+        var device = DeviceInfo.Instance;
+        device.Init(null);
+        var before = device.KVUID;
+        world.Run(device.RequestingKVUID(world.Info, force));
+        var expected = adopted ?? before;
+        Assert.Equal(expected, device.KVUID);
+        Assert.Equal(expected, OfflineData.GetString(SaveString.KVUID, ""));
+    }
+
+    [Fact]
+    public void A_second_authentication_while_one_runs_ends_at_once_unless_forced()
+    {
+        backend.Route = _ =>
+        {
+            Thread.Sleep(100);
+            return Reply.Json("{\"kvuid\":\"x\"}");
+        };
+        var device = DeviceInfo.Instance;
+        device.Init(null);
+        var first = world.Host.StartCoroutine(device.RequestingKVUID(world.Info, false));
+        var second = world.Host.StartCoroutine(device.RequestingKVUID(world.Info, false));
+        Assert.False(second.IsRunning);
+        world.RunUntil(() => !first.IsRunning);
+        Assert.Single(backend.To("player/auth/v2"));
+        Assert.False(device.isRequestingKVUID);
+    }
+
+    [Fact]
+    public void A_failed_authentication_changes_nothing_and_logs_the_code()
+    {
+        backend.Route = _ => Reply.Json("{}", 503);
+        var log = world.CaptureLog();
+        var device = DeviceInfo.Instance;
+        device.Init(null);
+        var id = device.KVUID;
+        world.Run(device.RequestingKVUID(world.Info, true));
+        Assert.Equal(id, device.KVUID);
+        Assert.Contains(log, l => l.text.Contains("503 - Authen Error with message: "));
+        Assert.False(device.isRequestingKVUID);
+    }
+
+    [Theory]
+    [InlineData("C", "")]
+    [InlineData("fr_ca.UTF-8", "CA")]
+    [InlineData("de_DE@euro", "DE")]
+    public void The_country_comes_from_the_system_locale_in_upper_case(string locale, string country)
+    {
+        var ctx = Kitchenette.Engine.EngineContext.Create(new Kitchenette.Engine.EngineOptions { DataFolder = world.Folder, Locale = locale });
+        try
+        {
+            DeviceInfo.Instance.Init(null);
+            Assert.Equal(country, DeviceInfo.Instance.Country);
+        }
+        finally
+        {
+            ctx.Dispose();
+            Kitchenette.Engine.EngineContext.Current = world.Context;
+        }
+    }
+}
