@@ -9,7 +9,7 @@ namespace Kitchenette.Engine;
 /// a screen or viewport point is the distance in front of the camera along its forward axis. Every conversion
 /// is plain math and works without a window.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, ICanvasCamera
 {
     private float fov = 60f;
     private float near = 0.3f;
@@ -171,6 +171,13 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
+
+    void ICanvasCamera.ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
+    {
+        var ray = ScreenPointToRay(screenPoint);
+        origin = ray.origin;
+        direction = ray.direction;
+    }
 
     /// <summary>Whether the camera draws objects of a layer.</summary>
     public bool DrawsLayer(int layer) => layer is >= 0 and < 32 && (cullingMask & (1 << layer)) != 0;
