@@ -75,6 +75,43 @@ internal static class DemoScene
         BuildEmission(new Vector3(1.1f, 0.06f, 3.4f));
         BuildPreview(new Vector3(-0.3f, 0.06f, 4.1f));
         BuildSticker(new Vector3(-2.1f, 2.9f, 1.6f));
+        BuildSplash(new Vector3(0.4f, 1.3f, -0.2f));
+    }
+
+    private static void BuildSplash(Vector3 at)
+    {
+        // Juice drops over the fruit bowl: particles drawn inside the 3D pass.
+        var go = new GameObject("Splash");
+        go.transform.position = at;
+        var ps = go.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.startLifetime = 1.1f;
+        main.startSpeed = 3.2f;
+        main.startSize = 0.16f;
+        main.gravityModifier = 0.9f;
+        main.startColor = new MinMaxGradient(Hex("#FF9E3D"), Hex("#FFD25E"));
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.emission.rateOverTime = 60f;
+        ps.shape.angle = 28f;
+        ps.shape.radius = 0.2f;
+        ps.shape.rotation = new Vector3(-90f, 0, 0);
+    }
+
+    /// <summary>An interface panel in the corner showing the chef preview texture.</summary>
+    public static void BuildOverlay(RenderTexture preview)
+    {
+        var canvas = UIFactory.CreateCanvas("Overlay");
+        var frame = UIFactory.CreateImage(canvas.transform, "Preview Frame", Hex("#FFFFFF"));
+        var rt = frame.rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 1);
+        rt.sizeDelta = new Vector2(260, 260);
+        rt.anchoredPosition = new Vector2(-36, -36);
+        var pic = UIFactory.CreateRect(frame.transform, "Preview").gameObject.AddComponent<RawImage>();
+        pic.texture = preview;
+        pic.rectTransform.anchorMin = Vector2.Zero;
+        pic.rectTransform.anchorMax = Vector2.One;
+        pic.rectTransform.sizeDelta = new Vector2(-24, -24);
+        pic.rectTransform.anchoredPosition = Vector2.Zero;
     }
 
     private static void BuildSticker(Vector3 at)
@@ -284,6 +321,7 @@ internal static class DemoScene
     {
         // A second camera draws a little chef on its own layer into a texture; a picture frame shows it.
         var rt = new RenderTexture(256, 256) { name = "Chef Preview" };
+        BuildOverlay(rt);
         var pcGo = new GameObject("Preview Camera");
         pcGo.transform.position = new Vector3(30f, 1.9f, -4.6f);
         pcGo.transform.LookAt(new Vector3(30f, 1.35f, 0));
