@@ -21,6 +21,7 @@ public static class GameContent
     public static void Install()
     {
         SceneManager.RegisterScene(StartScene, BootScene.Build);
+        ViewContent.Install();
         foreach (var install in MiniGames) install();
     }
 }
