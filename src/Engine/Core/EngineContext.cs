@@ -83,7 +83,13 @@ public sealed class EngineContext : IDisposable
     }
 
     public T? FindSystem<T>() where T : class, IEngineSystem
-        => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : systems.OfType<T>().FirstOrDefault();
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        // Looked up by a base type or interface: a plain walk, so a per-frame query allocates nothing.
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i] is T t) return t;
+        return null;
+    }
 
     /// <summary>Registered systems of a kind, in <see cref="IEngineSystem.Order"/> then registration order.</summary>
     public IEnumerable<T> SystemsOf<T>() where T : IEngineSystem
@@ -105,11 +111,31 @@ public sealed class EngineContext : IDisposable
     private T[] Sorted<T>() where T : IEngineSystem
         => systems.OfType<T>().Select((s, i) => (s, i)).OrderBy(p => p.s.Order).ThenBy(p => p.i).Select(p => p.s).ToArray();
 
+    private readonly ManualResetEventSlim postedSignal = new(false);
+
     /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
-    public void Post(Action action) => mainThread.Enqueue(action);
+    public void Post(Action action)
+    {
+        mainThread.Enqueue(action);
+        postedSignal.Set();
+    }
+
+    /// <summary>Work from other threads is waiting for the next frame.</summary>
+    public bool HasPosted => !mainThread.IsEmpty;
+
+    /// <summary>
+    /// Blocks up to <paramref name="max"/> of real time until work is posted. A host that simulates time faster
+    /// than real time calls it while requests are in flight, so a file read or an answer does not cost seconds of
+    /// game time.
+    /// </summary>
+    public bool WaitForPosted(TimeSpan max) => !mainThread.IsEmpty || postedSignal.Wait(max);
+
+    /// <summary>Requests (network or file) still on their way.</summary>
+    public int PendingRequests => FindSystem<WebRequestSystem>()?.InFlight ?? 0;
 
     internal void RunPosted()
     {
+        postedSignal.Reset();
         int n = mainThread.Count;
         while (n-- > 0 && mainThread.TryDequeue(out var a)) Lifecycle.Safe(a);
     }

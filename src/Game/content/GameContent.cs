@@ -11,7 +11,9 @@ public static class GameContent
     /// <summary>The mini-games' installers; each registers its levels ("TheCook_1", ...) and its strategy.</summary>
     private static readonly Action[] MiniGames =
     [
-        ArrangeGame.ArrangeContent.Install,
+        global::ArrangeGame.ArrangeContent.Install,
+        global::BlendIt.BlendItContent.Install,
+        global::VerticalSliceGame.VerticalSliceContent.Install,
     ];
 
     /// <summary>Name of the start scene (build index 0).</summary>
@@ -19,7 +21,8 @@ public static class GameContent
 
     public static void Install()
     {
-        SceneManager.RegisterScene(StartScene, _ => { });
+        SceneManager.RegisterScene(StartScene, BootScene.Build);
+        ViewContent.Install();
         foreach (var install in MiniGames) install();
     }
 }

@@ -206,7 +206,7 @@ public class Boot : SingletonPersistent<Boot>
     public void SetupAds()
     {
         var ads = MopubMediation.Instance;
-        if (ads != null && !ads.isInitialized) ads.Initialize();
+        if (ads != null && !ads.isInitialized) ads.InitializeSdk();
     }
 
     public bool CanTriggerATT() => !isTriggeredATT && KovaltoSDK.GetAuthorizationTrackingStatus() == AuthorizationTrackingStatus.NOT_DETERMINED;

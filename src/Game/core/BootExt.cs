@@ -11,11 +11,14 @@ public sealed class BootExt : Boot
 
     public GameView? GameViewInstance => gameView;
 
+    /// <summary>A level order given on the command line; it replaces the configured one.</summary>
+    public static string[]? LevelOrderOverride { get; set; }
+
     public override void OnGameConfigResponse(GameConfig config)
     {
         base.OnGameConfigResponse(config);
         var app = GameApplication.Instance;
-        app.GenerateLevelList(config.levelsData ?? []);
+        app.GenerateLevelList(LevelOrderOverride ?? config.levelsData ?? []);
         app.PushNotificationMinLevel = config.pushNotificationMinLevel;
         app.RatingMinLevel = config.reviewLevel;
         app.SetDebugCode(config.debugCode);
