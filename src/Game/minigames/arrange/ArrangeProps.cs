@@ -237,9 +237,6 @@ internal sealed class Props
     public GameObject Placemat(Transform parent, Vector3 at, Vector2 size, Material material)
         => Part("Placemat", RBox(new Vector3(size.X, 0.04f, size.Y), 0.02f, 2), material, parent, at + new Vector3(0, 0.02f, 0), shadows: false);
 
-    public GameObject Napkin(Transform parent, Vector3 at, string colour, float yaw = 0f)
-        => Part("Napkin", RBox(new Vector3(0.7f, 0.08f, 1.1f), 0.04f, 2), Lit(colour, 0.1f, 0.05f), parent, at + new Vector3(0, 0.04f, 0), new Vector3(0, yaw, 0));
-
     // ---- kitchen ----
 
     public GameObject CookingPot(Transform parent, Vector3 at, string colour)
@@ -476,15 +473,6 @@ internal sealed class Props
         return g;
     }
 
-    public GameObject RolledTowel(Transform parent, Vector3 at, string colour, string name = "Rolled Towel")
-    {
-        var g = Node(name, parent, at);
-        Part("Roll", Cyl(0.3f, 1.2f, 24), Lit(colour, 0.05f, 0.02f), g.transform, new Vector3(0, 0.3f, 0), new Vector3(0, 0, 90f));
-        Part("Swirl", Primitives.Torus(0.15f, 0.04f, 20, 6), Lit(Darker(colour), 0.05f, 0.02f), g.transform, new Vector3(-0.6f, 0.3f, 0), new Vector3(0, 0, 90f));
-        Part("Swirl", Primitives.Torus(0.15f, 0.04f, 20, 6), Lit(Darker(colour), 0.05f, 0.02f), g.transform, new Vector3(0.6f, 0.3f, 0), new Vector3(0, 0, 90f));
-        return g;
-    }
-
     public GameObject Bottle(Transform parent, Vector3 at, string colour, string cap, float height, bool pump = false, string name = "Bottle")
     {
         var g = Node(name, parent, at);
@@ -520,25 +508,6 @@ internal sealed class Props
         }
         return g;
     }
-
-    /// <summary>A round mirror on a wall facing -z; <paramref name="at"/> is its centre.</summary>
-    public GameObject Mirror(Transform parent, Vector3 at, float radius, Material frame, string name = "Mirror")
-    {
-        var g = Node(name, parent, at);
-        // The torus lies in x/z; a quarter turn about x stands it up against the wall.
-        Part("Frame", Primitives.Torus(radius, 0.16f, 56, 12), frame, g.transform, Vector3.Zero, new Vector3(90f, 0, 0));
-        var glass = new Material("Lit") { name = "mirror", mainTexture = ProceduralTextures.Gradient(64, Hex("#BFD9E6"), Hex("#EAF6FA")) };
-        glass.SetFloat("_Glossiness", 0.95f);
-        glass.SetFloat("_Specular", 1.2f);
-        var disc = Shared("mirror disc" + radius.ToString(System.Globalization.CultureInfo.InvariantCulture), () => Primitives.Extrude(Shapes.Star(24, radius, radius), 0.04f, smoothAngle: 10f));
-        Part("Glass", disc, glass, g.transform, new Vector3(0, 0, 0.02f), shadows: false);
-        // A soft streak of reflected light.
-        Part("Shine", RBox(new Vector3(0.14f, radius * 1.1f, 0.02f), 0.06f, 2), Lit("#FFFFFF", 0.2f, 0.1f), g.transform, new Vector3(-radius * 0.35f, radius * 0.15f, -0.02f), new Vector3(0, 0, -35f), shadows: false);
-        Part("Shine", RBox(new Vector3(0.07f, radius * 0.6f, 0.02f), 0.03f, 2), Lit("#FFFFFF", 0.2f, 0.1f), g.transform, new Vector3(-radius * 0.12f, radius * 0.3f, -0.02f), new Vector3(0, 0, -35f), shadows: false);
-        return g;
-    }
-
-    public GameObject SoapPump(Transform parent, Vector3 at, string colour) => Bottle(parent, at, colour, "#F5F5F5", 0.9f, true, "Soap Pump");
 
     // ---- picnic ----
 
