@@ -56,6 +56,7 @@ public class ViewTemplateTests
         Assert.NotNull(view);
         Assert.IsType(type, view);
         Assert.False(view!.IsInAnimation());
+        float fade = view is SplashScreen splash ? splash.fadingTime : 0f;
         bool popped = false;
         f.UI.PopView(layer, () => popped = true);
         float hidden = f.TimeToReady();
@@ -70,8 +71,10 @@ public class ViewTemplateTests
         }
         else if (path == ViewContent.Splash)
         {
-            Assert.InRange(shown, 0.95f, 1.1f);
-            Assert.InRange(hidden, 0.95f, 1.1f);
+            // Short fades: the first level starts as soon as the splash's minimum time is up.
+            Assert.InRange(fade, 0.05f, 0.2f);
+            Assert.InRange(shown, fade - 0.02f, fade + 0.06f);
+            Assert.InRange(hidden, fade - 0.02f, fade + 0.06f);
         }
         else
         {
@@ -109,8 +112,14 @@ public class ViewTemplateTests
         using var f = new Fixture();
         var brand = AudioClip.Create("brand", 44100 * 2, 1, 44100);
         var sound = SoundSystemBuilder.Create(null, [brand]);
+        // The shipped splash with a one-second fade, so its steps can be told apart.
+        Resources.RegisterTemplate("Test/Splash", root =>
+        {
+            SplashTemplate.Build(root);
+            root.GetComponent<SplashScreen>()!.fadingTime = 1f;
+        });
         SplashScreen? splash = null;
-        f.UI.PushView(ViewContent.Splash, UILayer.OVERLAY, v => splash = (SplashScreen)v);
+        f.UI.PushView("Test/Splash", UILayer.OVERLAY, v => splash = (SplashScreen)v);
         var s = f.UI.LayerTransforms[(int)UILayer.OVERLAY]!.GetComponentInChildren<SplashScreen>()!;
         Assert.Equal(0f, SplashScreen.Opacity(s.logo));
         Assert.Equal(0f, SplashScreen.Opacity(s.sublogo));
