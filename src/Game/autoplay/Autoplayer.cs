@@ -65,6 +65,8 @@ public sealed class Autoplayer : Behaviour
             return;
         }
 
+        if (Time.frameCount % 600 == 0 && Environment.GetEnvironmentVariable("KITCHENETTE_AUTOPLAY_TRACE") == "1")
+            Logger.Important($"Autoplay trace: state {gameView.CurrentState} loading {gameView.IsLoadingLevel()} busy {driver.Busy} ready {UIManager.Instance?.IsReady()} top {TopView(UILayer.FOREGROUND)?.GetType().Name} overlay {TopView(UILayer.OVERLAY)?.GetType().Name} game {GameApplication.Instance.GetCurrentGame()?.GetType().Name} ended {GameApplication.Instance.GetCurrentGame()?.HasEnd()} cam {Camera.main?.gameObject.Scene?.name} scenes {string.Join(",", Enumerable.Range(0, SceneManager.sceneCount).Select(i => SceneManager.GetSceneAt(i).name))} pressed {driver.IsPressed} hit {TopHit()}", "[Autoplay]");
         if (driver.Busy) return;
         if (waitFrames > 0)
         {
@@ -72,7 +74,8 @@ public sealed class Autoplayer : Behaviour
             return;
         }
         var ui = UIManager.Instance;
-        if (ui == null || !ui.IsReady()) return;
+        // Nothing to press while a view moves or the screen is faded out.
+        if (ui == null || !ui.IsReady() || ui.NeedFadeIn) return;
 
         if (TopView(UILayer.OVERLAY) is { } overlayView && overlayView is not GameView)
         {
@@ -97,6 +100,14 @@ public sealed class Autoplayer : Behaviour
 
         if (gameView.IsRunning() && GameApplication.Instance.GetCurrentGame() is { } level && !level.HasEnd())
             PlayLevel(level);
+    }
+
+    private static string TopHit()
+    {
+        var probe = new PointerEventData(EventSystem.current) { position = new Vector2(Screen.width / 2f, Screen.height * 0.4f) };
+        var hits = new List<RaycastResult>();
+        EventSystem.current.RaycastAll(probe, hits);
+        return string.Join(">", hits.Take(3).Select(h => h.gameObject?.name));
     }
 
     private static UIView? TopView(UILayer layer)
