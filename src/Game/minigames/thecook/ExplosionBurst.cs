@@ -1,0 +1,20 @@
+using Kitchenette.Engine;
+
+namespace TheCook;
+
+/// <summary>On the bomb's explosion effect: each time it is shown it bursts its particles and shakes the camera.</summary>
+public sealed class ExplosionBurst : Behaviour
+{
+    public ParticleSystem? Fire;
+    public ParticleSystem? Smoke;
+    public Transform? ShakeTarget;
+    public int FireCount = 70;
+    public int SmokeCount = 26;
+
+    protected override void OnEnable()
+    {
+        if (Fire != null) Fire.Emit(FireCount);
+        if (Smoke != null) Smoke.Emit(SmokeCount);
+        if (ShakeTarget != null) ShakeTarget.DOShakePosition(0.6f, 1.4f, 24);
+    }
+}
