@@ -24,11 +24,11 @@ internal sealed class AdPainter
     private static readonly RColor TestAdYellow = new(255, 224, 102, 255);
     private static readonly RColor Charcoal = new(34, 30, 40, 255);
 
-    private Font font;
+    private Raylib_cs.Font font;
     private bool fontLoaded;
     private bool ownFont;
 
-    private Font TextFont
+    private Raylib_cs.Font TextFont
     {
         get
         {

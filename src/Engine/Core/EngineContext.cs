@@ -62,6 +62,8 @@ public sealed class EngineContext : IDisposable
     public PlatformState Platform { get; }
     public LogHub Log { get; }
     internal int TemplateBuildDepth { get; set; }
+    /// <summary>Original-to-copy map of the clone whose <c>OnCloned</c> hooks are running; null otherwise.</summary>
+    internal IReadOnlyDictionary<EngineObject, EngineObject>? CloneMap { get; set; }
 
     /// <summary>True when a window draws the frames; false in headless runs and tests.</summary>
     public bool HasWindow => Options.HasWindow;
@@ -92,6 +94,7 @@ public sealed class EngineContext : IDisposable
         if (systems.Contains(system)) return;
         systems.Add(system);
         systemsByType[system.GetType()] = system;
+        SystemsVersion++;
         frameStart = Sorted<IFrameStartSystem>();
         fixedStep = Sorted<IFixedStepSystem>();
         update = Sorted<IUpdateSystem>();
@@ -110,6 +113,9 @@ public sealed class EngineContext : IDisposable
         int n = mainThread.Count;
         while (n-- > 0 && mainThread.TryDequeue(out var a)) Lifecycle.Safe(a);
     }
+
+    /// <summary>Bumped whenever a system is added, so callers can cache <see cref="SystemsOf{T}"/> results.</summary>
+    internal int SystemsVersion { get; private set; }
 
     internal IFrameStartSystem[] FrameStartSystems => frameStart;
     internal IFixedStepSystem[] FixedStepSystems => fixedStep;

@@ -42,7 +42,7 @@ public static class ImageConversion
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 quiet = true;
             }
-            Image image;
+            Raylib_cs.Image image;
             fixed (byte* p = bytes)
             {
                 var type = stackalloc sbyte[5];

@@ -12,6 +12,7 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
+    private static int nextId;
 
     public Material(string shader)
     {
@@ -40,6 +41,13 @@ public sealed class Material
 
     /// <summary>Bumped on every change, so renderers can cache uniform uploads.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Stable number for sorting draws by material.</summary>
+    internal int Id { get; } = Interlocked.Increment(ref nextId);
+
+    /// <summary>Renderer-owned data derived from the material (shader variant), valid for <see cref="RenderCacheVersion"/>.</summary>
+    internal object? RenderCache { get; set; }
+    internal int RenderCacheVersion { get; set; } = -1;
 
     public Color color
     {
@@ -83,6 +91,20 @@ public sealed class Material
         }
     }
 
+    /// <summary>Tiling of a texture property (its "_ST" vector's x, y).</summary>
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var st = GetVector(name + "_ST", new Vector4(1, 1, 0, 0));
+        SetVector(name + "_ST", new Vector4(scale.X, scale.Y, st.Z, st.W));
+    }
+
+    /// <summary>Offset of a texture property (its "_ST" vector's z, w).</summary>
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var st = GetVector(name + "_ST", new Vector4(1, 1, 0, 0));
+        SetVector(name + "_ST", new Vector4(st.X, st.Y, offset.X, offset.Y));
+    }
+
     public bool HasProperty(string name) => floats.ContainsKey(name) || vectors.ContainsKey(name) || textures.ContainsKey(name);
 
     public float GetFloat(string name, float fallback = 0f) => floats.TryGetValue(name, out var v) ? v : fallback;
@@ -123,6 +145,10 @@ public sealed class Material
     }
 
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
+
+    internal bool TryGetFloat(string name, out float value) => floats.TryGetValue(name, out value);
+    internal bool TryGetVector(string name, out Vector4 value) => vectors.TryGetValue(name, out value);
+    internal bool TryGetTexture(string name, out Texture? value) => textures.TryGetValue(name, out value);
 
     public IReadOnlyDictionary<string, float> Floats => floats;
     public IReadOnlyDictionary<string, Vector4> Vectors => vectors;

@@ -15,7 +15,12 @@ public sealed class Mesh
     private Color[] colors = [];
     private readonly List<int[]> subMeshes = [[]];
 
+    private static int nextId;
+
     public string name { get; set; } = "Mesh";
+
+    /// <summary>Stable number for sorting and batching draws by mesh.</summary>
+    internal int Id { get; } = Interlocked.Increment(ref nextId);
 
     /// <summary>Bumped on every change; renderers and colliders compare it to their copy.</summary>
     public int Version { get; private set; }
@@ -24,7 +29,8 @@ public sealed class Mesh
     public object? GpuHandle { get; set; }
     public int GpuVersion { get; set; } = -1;
 
-    public Vector3[] Vertices { get => vertices; set { vertices = value ?? []; Changed(); } }
+    /// <summary>Vertex positions; assigning them also recomputes <see cref="bounds"/>.</summary>
+    public Vector3[] Vertices { get => vertices; set { vertices = value ?? []; RecalculateBounds(); Changed(); } }
     public Vector3[] Normals { get => normals; set { normals = value ?? []; Changed(); } }
     public Vector2[] UV { get => uv; set { uv = value ?? []; Changed(); } }
     public Color[] Colors { get => colors; set { colors = value ?? []; Changed(); } }

@@ -70,8 +70,16 @@ internal static class Cloner
                 copy.transform.localScale = srcGo.transform.lossyScale;
             }
         }
-        foreach (var (src, dst) in map)
-            if (dst is Component c) Lifecycle.Safe(() => c.OnCloned((Component)src));
+        ctx.CloneMap = map;
+        try
+        {
+            foreach (var (src, dst) in map)
+                if (dst is Component c) Lifecycle.Safe(() => c.OnCloned((Component)src));
+        }
+        finally
+        {
+            ctx.CloneMap = null;
+        }
         // The copy's components have not been activated yet; make the refresh see the change.
         copy.activeInHierarchyCached = false;
         if (!intoTemplate) ctx.Lifecycle.RefreshActive(copy);

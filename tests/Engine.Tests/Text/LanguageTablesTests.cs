@@ -25,7 +25,7 @@ public partial class LanguageTablesTests
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props")))
             dir = dir.Parent;
         Assert.NotNull(dir);
-        return Path.Combine(dir.FullName, "assets", "Resources", "Localizations");
+        return Path.Combine(dir.FullName, "assets", "StreamingAssets", "Localizations");
     }
 
     /// <summary>Reads a table strictly: every non-blank line must be id|text with a single bar.</summary>

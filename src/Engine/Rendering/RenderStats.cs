@@ -1,0 +1,15 @@
+namespace Kitchenette.Engine;
+
+/// <summary>What the 3D pass drew in the last frame (window only).</summary>
+public struct RenderStats
+{
+    public int cameras;
+    public int drawCalls;
+    public int instancedBatches;
+    public int triangles;
+    public int shadowCasters;
+    public int visibleRenderers;
+    /// <summary>Meshes and textures held on the GPU.</summary>
+    public int gpuMeshes;
+    public int gpuTextures;
+}

@@ -1,0 +1,9 @@
+// One triangle covering the screen, at the far plane (depth test LEQUAL keeps it behind everything drawn).
+out vec2 vNdc;
+
+void main()
+{
+    vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2)) * 2.0 - 1.0;
+    vNdc = p;
+    gl_Position = vec4(p, 1.0, 1.0);
+}

@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Kitchenette.Engine;
+
+/// <summary>
+/// Loads image files of the resources folder as <see cref="Texture2D"/>. Decoding is CPU-only, so it works
+/// headless too. Pixels are stored bottom row first.
+/// </summary>
+public sealed class TextureLoader : IResourceLoader
+{
+    public IReadOnlyList<string> Extensions { get; } = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
+
+    public bool CanLoad(Type requested) => requested == typeof(Texture2D) || requested == typeof(Texture);
+
+    public object? Load(string filePath, string resourcePath)
+    {
+        var tex = LoadFile(filePath);
+        if (tex == null) return null;
+        tex.name = Path.GetFileNameWithoutExtension(resourcePath);
+        return tex;
+    }
+
+    /// <summary>Decodes an image file; null when it cannot be read.</summary>
+    public static unsafe Texture2D? LoadFile(string filePath)
+    {
+        if (!File.Exists(filePath)) return null;
+        var image = Raylib.LoadImage(filePath);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+        {
+            Debug.LogError($"Image could not be decoded: {filePath}");
+            return null;
+        }
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFlipVertical(ref image);
+            var bytes = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((IntPtr)image.Data, bytes, 0, bytes.Length);
+            return new Texture2D(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

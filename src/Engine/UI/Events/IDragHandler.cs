@@ -1,0 +1,7 @@
+namespace Kitchenette.Engine;
+
+/// <summary>Called every frame the pointer moves during a drag.</summary>
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}
