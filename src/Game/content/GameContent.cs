@@ -11,6 +11,7 @@ public static class GameContent
     /// <summary>The mini-games' installers; each registers its levels ("TheCook_1", ...) and its strategy.</summary>
     private static readonly Action[] MiniGames =
     [
+        global::TheCook.TheCookContent.Install,
     ];
 
     /// <summary>Name of the start scene (build index 0).</summary>

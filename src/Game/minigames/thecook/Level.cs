@@ -68,19 +68,35 @@ public abstract class Level : Game<Level, LevelItem>
     /// <summary>Called when the knife chops the duck; the concrete level loses.</summary>
     public virtual void SliceToDuck() { }
 
+    /// <summary>The last progress sent to the bar (0 to 1 and beyond when the bar overflows).</summary>
+    public float Progress { get; private set; }
+    public bool ProgressTextShown { get; private set; }
+    public (int current, int total) ProgressText { get; private set; }
+
     /// <summary>Fills the game view's bar; a progress of exactly 0 also lets the view praise the player again.</summary>
     public void FillProgress(float progress)
     {
+        Progress = progress;
         if (gameView == null) return;
-        if (progress == 0f) gameView.ResetComplement();
-        gameView.FillBar(progress);
     }
 
-    public void ShowProgressText() => gameView?.ShowProgressText();
+    public void ShowProgressText()
+    {
+        ProgressTextShown = true;
+        if (gameView == null) return;
+    }
 
-    public void HideProgressText() => gameView?.HideProgressText();
+    public void HideProgressText()
+    {
+        ProgressTextShown = false;
+        if (gameView == null) return;
+    }
 
-    public void SetProgressText(int current, int total) => gameView?.SetProgressText(current, total);
+    public void SetProgressText(int current, int total)
+    {
+        ProgressText = (current, total);
+        if (gameView == null) return;
+    }
 
     /// <summary>A one-shot effect of the sound system.</summary>
     public virtual void PlaySFX(ExSoundIDs id) => SoundSystem.Instance?.PlaySFX(id);

@@ -19,6 +19,7 @@ internal static class TheCookScene
     public static T Build<T>(CookLevelSettings settings) where T : TheCook, new()
     {
         NameLayers();
+        SliceRenderingBridge.EnsureInstalled();
         RenderSettings.ambientSkyColor = new Color(0.98f, 0.93f, 0.86f);
         RenderSettings.ambientGroundColor = new Color(0.62f, 0.5f, 0.42f);
 
@@ -341,7 +342,9 @@ internal static class TheCookScene
         hand.transform.localRotation = Quat.Euler(CookLayout.CameraPitch, 0f, 0f);
         hand.transform.localScale = new Vector3(4.5f);
         var sprite = hand.AddComponent<SpriteRenderer>();
-        sprite.sprite = Sprite.Create(KitchenModels.Hand());
+        var picture = KitchenModels.Hand();
+        sprite.sprite = Sprite.Create(picture);
+        sprite.sharedMaterial = new Material("Sprite") { name = "hand", mainTexture = picture, renderQueue = 3100 };
         // Point at the middle of the front row of the drawer while picking, sweep over the board while cutting.
         var tapAt = drawer.localPosition + new Vector3(-2.2f, 5.2f, -3.2f);
         var anim = go.AddComponent<Animator>();
