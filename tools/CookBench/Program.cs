@@ -30,9 +30,35 @@ public static class Program
         {
             "play" => Play(args[1], seed, lose),
             "shot" => Shot(args[1], args[2], args[3], seed, lose),
+            "textures" => Textures(args[1]),
             "bench" => Bench(Flag(args, "--pieces", 150), Flag(args, "--frames", 600), args.Contains("--window"), seed),
             _ => 2,
         };
+    }
+
+    /// <summary>Writes each food's cut-face picture as a PNG, to look at them.</summary>
+    private static int Textures(string folder)
+    {
+        var ctx = Context(false, 1);
+        Directory.CreateDirectory(folder);
+        foreach (FoodID id in Enum.GetValues<FoodID>())
+        {
+            var template = Resources.Load<GameObject>("TheCook/Food/" + id);
+            if (template?.GetComponent<TheCook.Fruit>()?.FruitTexture is not Kitchenette.Engine.Texture2D tex) continue;
+            var image = Raylib.GenImageColor(tex.width, tex.height, Raylib_cs.Color.Blank);
+            for (int y = 0; y < tex.height; y++)
+            for (int x = 0; x < tex.width; x++)
+            {
+                var c = tex.GetPixel(x, tex.height - 1 - y);
+                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255)));
+            }
+            var path = Path.Combine(folder, id + ".png");
+            Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            Console.WriteLine(path);
+        }
+        ctx.Dispose();
+        return 0;
     }
 
     private static int Flag(string[] args, string name, int fallback)
@@ -110,6 +136,12 @@ public static class Program
                 window.Draw(ctx);
             }
             var cook = Begin(ctx, level, Frame);
+            var hide = Environment.GetEnvironmentVariable("COOK_NOSHADOW");
+            if (hide != null)
+                foreach (var r in EngineObject.FindObjectsOfType<Renderer>())
+                    if (hide == "*" || r.gameObject.name.Contains(hide, StringComparison.Ordinal)) { r.castShadows = false; Console.WriteLine("no shadow: " + r.gameObject.name); }
+            if (Environment.GetEnvironmentVariable("COOK_NOSUNSHADOW") != null)
+                foreach (var l in EngineObject.FindObjectsOfType<Light>()) l.shadows = LightShadows.None;
             var strategy = new TheCook.TheCookStrategy();
             var driver = new AutoplayDriver(ctx.Input) { Goal = lose ? AutoplayGoal.Lose : AutoplayGoal.Win };
             float t = 0, phaseStart = 0, endAt = -1;

@@ -21,8 +21,8 @@ internal static class CookLayout
     public const float DrawerTravel = 14.4f;
     public const float CabinetFront = -7f;
 
-    public static readonly Vector3 PanPosition = new(2.07f, CounterTop, 3.9f);
-    public const float PanRadius = 6.7f;
+    public static readonly Vector3 PanPosition = new(2.07f, CounterTop, 3.2f);
+    public const float PanRadius = 8.4f;
     public const float PanHeight = 1.6f;
 
     public const float KnifeTipX = -4.9f;
@@ -36,8 +36,8 @@ internal static class CookLayout
     /// <summary>The camera looks down at this pitch in both phases; it only moves.</summary>
     public const float CameraPitch = 42f;
     public const float CameraFov = 58f;
-    public static readonly Vector3 SelectLookAt = new(2.07f, -6.5f, -9.5f);
-    public const float SelectDistance = 33f;
+    public static readonly Vector3 SelectLookAt = new(2.07f, -5.5f, -6.5f);
+    public const float SelectDistance = 37f;
     public static readonly Vector3 CutLookAt = new(2.07f, BoardTop, 20.5f);
     public const float CutDistance = 35f;
 

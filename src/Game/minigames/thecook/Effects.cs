@@ -17,7 +17,7 @@ internal static class Effects
         main.playOnAwake = false;
         main.startLifetime = new MinMaxCurve(0.45f, 0.9f);
         main.startSpeed = new MinMaxCurve(7f, 15f);
-        main.startSize = new MinMaxCurve(0.35f, 0.8f);
+        main.startSize = new MinMaxCurve(0.7f, 1.3f);
         main.gravityModifier = 3.2f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         main.maxParticles = 600;

@@ -53,27 +53,27 @@ internal static class FoodModels
                 break;
             case FoodID.Orange:
                 Orange(kit);
-                materials = [Lit("orange peel", new Color(1f, 0.56f, 0.1f), FoodTextures.Skin("orange peel", 0.05f, 0.07f, 5), 0.55f, 0.35f), leaf];
+                materials = [Lit("orange peel", Color.white, FoodTextures.Skin("orange peel", 0.09f, 0.08f, 5), 0.5f, 0.3f), Lit("orange nub", new Color(0.3f, 0.42f, 0.15f), null, 0.3f, 0.1f)];
                 break;
             case FoodID.Tomato:
                 Tomato(kit);
-                materials = [Lit("tomato skin", new Color(0.88f, 0.13f, 0.09f), null, 0.85f, 0.7f), leaf];
+                materials = [Lit("tomato skin", Color.white, null, 0.85f, 0.7f), leaf];
                 break;
             case FoodID.Lemon:
                 Lemon(kit);
-                materials = [Lit("lemon peel", new Color(1f, 0.86f, 0.2f), FoodTextures.Skin("lemon peel", 0.05f, 0.06f, 9), 0.6f, 0.4f)];
+                materials = [Lit("lemon peel", Color.white, FoodTextures.Skin("lemon peel", 0.05f, 0.06f, 9), 0.6f, 0.4f)];
                 break;
             case FoodID.Kiwi:
                 Kiwi(kit);
-                materials = [Lit("kiwi skin", new Color(0.55f, 0.4f, 0.22f), FoodTextures.Skin("kiwi fuzz", 0.2f, 0.1f, 11), 0.1f, 0.05f)];
+                materials = [Lit("kiwi skin", Color.white, FoodTextures.Skin("kiwi fuzz", 0.35f, 0.16f, 11), 0.05f, 0.02f)];
                 break;
             case FoodID.Carrot:
                 Carrot(kit);
-                materials = [Lit("carrot skin", new Color(0.98f, 0.5f, 0.1f), FoodTextures.Skin("carrot rings", 0.01f, 0.1f, 13), 0.35f, 0.2f), leaf];
+                materials = [Lit("carrot skin", Color.white, FoodTextures.Skin("carrot rings", 0.01f, 0.1f, 13), 0.35f, 0.2f), leaf];
                 break;
             case FoodID.Cucumber:
                 Cucumber(kit);
-                materials = [Lit("cucumber skin", new Color(0.2f, 0.45f, 0.14f), FoodTextures.Skin("cucumber bumps", 0.025f, 0.25f, 17), 0.6f, 0.4f), stem];
+                materials = [Lit("cucumber skin", Color.white, FoodTextures.Skin("cucumber bumps", 0.025f, 0.25f, 17), 0.6f, 0.4f), stem];
                 break;
             case FoodID.Pear:
                 Pear(kit);
@@ -81,7 +81,7 @@ internal static class FoodModels
                 break;
             case FoodID.Onion:
                 Onion(kit);
-                materials = [Lit("onion skin", new Color(0.6f, 0.2f, 0.42f), FoodTextures.Skin("onion lines", 0.004f, 0.1f, 23), 0.7f, 0.5f), stem];
+                materials = [Lit("onion skin", Color.white, FoodTextures.Skin("onion lines", 0.004f, 0.1f, 23), 0.7f, 0.5f), stem];
                 break;
             default:
                 kit.Ellipsoid(0, new Vector3(2f), 32, 16, Matrix4x4.Identity);
@@ -149,9 +149,8 @@ internal static class FoodModels
     private static void Orange(MeshKit kit)
     {
         kit.Ellipsoid(0, new Vector3(2.1f, 1.98f, 2.1f), 40, 22, Matrix4x4.CreateTranslation(0, 1.98f, 0), null,
-            (u, v) => Color.Lerp(new Color(1f, 0.62f, 0.12f), new Color(1f, 0.5f, 0.06f), v));
-        kit.Ellipsoid(1, new Vector3(0.32f, 0.12f, 0.32f), 12, 6, Matrix4x4.CreateTranslation(0, 3.95f, 0),
-            (u, v) => 1f + 0.3f * MathF.Cos(u * MathF.Tau * 5f));
+            (u, v) => Color.Lerp(new Color(1f, 0.7f, 0.2f), new Color(1f, 0.58f, 0.1f), v));
+        kit.Ellipsoid(1, new Vector3(0.2f, 0.08f, 0.2f), 10, 6, Matrix4x4.CreateTranslation(0, 3.95f, 0));
     }
 
     private static void Tomato(MeshKit kit)

@@ -94,23 +94,26 @@ internal static class FoodTextures
         var skin = new Color(0.8f, 0.1f, 0.08f);
         var wall = Shade(new Color(0.9f, 0.2f, 0.15f), x, y, 0.05f);
         if (r > 0.95f) return skin;
+        if (r > 0.9f) return Color.Lerp(wall, skin, (r - 0.9f) / 0.05f);
         var c = wall;
-        if (r < 0.2f) c = Shade(new Color(0.96f, 0.52f, 0.42f), x, y, 0.05f);
+        if (r < 0.2f) c = Shade(new Color(0.95f, 0.46f, 0.38f), x, y, 0.05f);
         for (int k = 0; k < 4; k++)
         {
             float la = MathF.PI / 4f + k * MathF.PI / 2f;
-            float cx = 0.47f * MathF.Cos(la), cy = 0.47f * MathF.Sin(la);
-            if (Ellipse(x, y, cx, cy, la + MathF.PI / 2f, 0.3f, 0.2f))
+            var radial = new System.Numerics.Vector2(MathF.Cos(la), MathF.Sin(la));
+            var tangent = new System.Numerics.Vector2(-radial.Y, radial.X);
+            var centre = radial * 0.5f;
+            if (!Ellipse(x, y, centre.X, centre.Y, la + MathF.PI / 2f, 0.29f, 0.21f)) continue;
+            var q = new System.Numerics.Vector2(x, y) - centre;
+            float depth = System.Numerics.Vector2.Dot(q, radial);
+            c = Color.Lerp(new Color(0.99f, 0.58f, 0.3f), new Color(0.95f, 0.38f, 0.22f), Math.Clamp(0.5f + depth * 3f, 0f, 1f));
+            // Seeds in a curved row in the middle of each chamber.
+            for (int s = 0; s < 7; s++)
             {
-                c = Shade(new Color(0.97f, 0.52f, 0.28f), x, y, 0.08f);
-                // Seeds ring the inner side of each chamber.
-                for (int s = 0; s < 7; s++)
-                {
-                    float sa = la + MathF.PI / 2f + (s - 3) * 0.13f;
-                    float sx = cx + 0.23f * MathF.Cos(sa + MathF.PI / 2f) * 0f + 0.2f * MathF.Cos(la + MathF.PI) * 0.5f + 0.24f * MathF.Cos(sa);
-                    float sy = cy + 0.2f * MathF.Sin(la + MathF.PI) * 0.5f + 0.24f * MathF.Sin(sa);
-                    if (Ellipse(x, y, sx, sy, sa, 0.035f, 0.022f)) c = new Color(0.98f, 0.86f, 0.5f);
-                }
+                float along = (s - 3) * 0.07f;
+                float off = -0.02f - 0.06f * (along * along) * 10f;
+                var at = centre + tangent * along + radial * off;
+                if (Ellipse(x, y, at.X, at.Y, la, 0.032f, 0.019f)) c = new Color(0.98f, 0.88f, 0.55f);
             }
         }
         return c;
@@ -231,8 +234,8 @@ internal static class FoodTextures
 
     private static Color Shade(Color c, float x, float y, float amount = 0.05f)
     {
-        float n = Noise(x * 11f, y * 11f) - 0.5f;
-        return Clamp(c * (1f + n * amount * 2f));
+        float n = 0.6f * Noise(x * 7f, y * 7f) + 0.4f * Noise(x * 23f + 5f, y * 23f - 3f) - 0.5f;
+        return Clamp(c * (1f + n * amount * 1.4f));
     }
 
     private static Color Clamp(Color c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), 1f);

@@ -26,10 +26,12 @@ internal static class KitchenModels
         for (int x = 0; x < w; x++)
         {
             float fy = y / (float)h, fx = x / (float)w;
-            float wobble = 0.04f * MathF.Sin(fx * MathF.Tau * 2f + seed) + 0.02f * MathF.Sin(fx * MathF.Tau * 5f + seed * 3);
-            float ring = MathF.Sin((fy + wobble) * MathF.Tau * 9f) * 0.5f + 0.5f;
-            float fine = MathF.Sin((fy + wobble * 2f) * MathF.Tau * 40f) * 0.5f + 0.5f;
-            float t = 0.55f * ring * ring + 0.15f * fine;
+            // Long, nearly straight grain lines along u with a slow drift, fine streaks and a few knots.
+            float drift = 0.012f * MathF.Sin(fx * MathF.Tau + seed) + 0.006f * MathF.Sin(fx * MathF.Tau * 3f + seed * 2);
+            float line = MathF.Sin((fy + drift) * MathF.Tau * 7f + 0.8f * MathF.Sin((fy + drift) * MathF.Tau * 2f + seed));
+            float grain = MathF.Pow(0.5f + 0.5f * line, 6f);
+            float streak = 0.5f + 0.5f * MathF.Sin((fy + drift * 3f) * MathF.Tau * 53f + seed);
+            float t = 0.5f * grain + 0.12f * streak;
             tex.SetPixel(x, y, Color.Lerp(light, dark, t));
         }
         tex.Apply();
@@ -119,7 +121,7 @@ internal static class KitchenModels
     public static Mesh Board(Vector3 size)
     {
         var kit = new MeshKit();
-        kit.RoundedBox(0, size, 0.5f, At(0, -size.Y / 2f, 0));
+        kit.RoundedBox(0, size, 0.5f, At(0, -size.Y / 2f, 0), null, 1.6f);
         // The groove: a darker thin rounded ring laid just above the surface.
         float gx = size.X / 2f - 1.1f, gz = size.Z / 2f - 1.1f;
         kit.Box(1, new Vector3(2f * gx, 0.02f, 0.18f), At(0, 0.005f, gz));
@@ -154,7 +156,7 @@ internal static class KitchenModels
             new Vector2(radius - 0.1f, height - 0.1f), new Vector2(radius, height), new Vector2(radius - 0.1f, height + 0.12f), new Vector2(radius - 0.25f, height + 0.1f) };
         kit.Lathe(0, outside, 48, Matrix4x4.Identity, null, null, 1);
         var inside = new[] { new Vector2(radius - 0.25f, height + 0.1f), new Vector2(rb - 0.05f, 0.45f), new Vector2(rb - 0.35f, 0.28f), new Vector2(0, 0.28f) };
-        kit.Lathe(1, inside, 48, Matrix4x4.Identity, null, null, 1);
+        kit.Lathe(1, inside, 48, Matrix4x4.Identity, null, null, 1, flip: true);
         kit.Tube(2, [new(radius - 0.3f, height - 0.3f, 0), new(radius + 2f, height + 0.2f, 0), new(radius + 7.5f, height + 1.1f, 0)],
             v => v < 0.3f ? 0.45f : 0.55f, 12, Matrix4x4.Identity);
         return kit.ToMesh("pan");

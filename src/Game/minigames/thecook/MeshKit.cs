@@ -46,7 +46,8 @@ internal sealed class MeshKit
     /// normals by finite differences, pointing away from <paramref name="inside"/> (a point within the shape).
     /// </summary>
     public void Surface(int sub, Func<float, float, Vector3> p, int uSegments, int vSegments, Matrix4x4 place,
-        Func<float, float, Color>? color = null, Vector3? inside = null)
+        Func<float, float, Color>? color = null, Vector3? inside = null, bool flip = false, Func<Vector3, Vector2>? uvOf = null,
+        Func<float, float, Vector3>? normalOf = null)
     {
         var centre = inside ?? p(0f, 0.5f) * 0f;
         int first = positions.Count;
@@ -57,9 +58,11 @@ internal sealed class MeshKit
             {
                 float u = i / (float)uSegments;
                 var pos = p(u % 1f, v);
-                var n = SurfaceNormal(p, u % 1f, v, centre, pos);
+                var n = normalOf?.Invoke(u % 1f, v) ?? SurfaceNormal(p, u % 1f, v, centre, pos);
+                if (flip) n = -n;
                 var c = color?.Invoke(u, v) ?? Color.white;
-                Vertex(Vector3.Transform(pos, place), Vector3.Normalize(Vector3.TransformNormal(n, place)), new Vector2(u, v), c);
+                var uv = uvOf?.Invoke(pos) ?? new Vector2(u, v);
+                Vertex(Vector3.Transform(pos, place), Vector3.Normalize(Vector3.TransformNormal(n, place)), uv, c);
             }
         }
         var centreWorld = Vector3.Transform(centre, place);
@@ -102,7 +105,7 @@ internal sealed class MeshKit
 
     /// <summary>A lathe about the y axis through (radius, height) profile points from bottom pole to top pole.</summary>
     public void Lathe(int sub, IReadOnlyList<Vector2> profile, int segments, Matrix4x4 place,
-        Func<float, float, float>? radialScale = null, Func<float, float, Color>? color = null, int smoothSteps = 6)
+        Func<float, float, float>? radialScale = null, Func<float, float, Color>? color = null, int smoothSteps = 6, bool flip = false)
     {
         var smooth = smoothSteps > 1 ? Smooth(profile, smoothSteps) : new List<Vector2>(profile);
         float centreY = 0f;
@@ -114,7 +117,7 @@ internal sealed class MeshKit
             float a = u * MathF.Tau;
             float r = q.X * (radialScale?.Invoke(u, v) ?? 1f);
             return new Vector3(r * MathF.Cos(a), q.Y, r * MathF.Sin(a));
-        }, segments, smooth.Count - 1, place, color, new Vector3(0f, centreY, 0f));
+        }, segments, smooth.Count - 1, place, color, new Vector3(0f, centreY, 0f), flip);
     }
 
     public void Ellipsoid(int sub, Vector3 radii, int uSegments, int vSegments, Matrix4x4 place,
@@ -187,20 +190,25 @@ internal sealed class MeshKit
     }
 
     /// <summary>A box with rounded vertical edges and bevelled top and bottom, drawn as one smooth closed surface.</summary>
-    public void RoundedBox(int sub, Vector3 size, float radius, Matrix4x4 place, Color? tint = null)
+    public void RoundedBox(int sub, Vector3 size, float radius, Matrix4x4 place, Color? tint = null, float uvTiles = 1f)
     {
         var h = size * 0.5f;
         float r = MathF.Min(radius, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
         var c = tint ?? Color.white;
         var inner = new Vector3(h.X - r, h.Y - r, h.Z - r);
+        static Vector3 Dir(float u, float v)
+        {
+            float a = u * MathF.Tau, b = v * MathF.PI;
+            return new Vector3(MathF.Sin(b) * MathF.Cos(a), -MathF.Cos(b), MathF.Sin(b) * MathF.Sin(a));
+        }
+        // A sphere of radius r swept over the inner box: a direction on the sphere pushed out to its corner;
+        // the normal is that direction (finite differences would straddle the jumps between corners).
         Surface(sub, (u, v) =>
         {
-            // A sphere of radius r swept over the inner box: a direction on the sphere pushed out to the corner.
-            float a = u * MathF.Tau, b = v * MathF.PI;
-            var d = new Vector3(MathF.Sin(b) * MathF.Cos(a), -MathF.Cos(b), MathF.Sin(b) * MathF.Sin(a));
+            var d = Dir(u, v);
             var corner = new Vector3(MathF.Sign(d.X) * inner.X, MathF.Sign(d.Y) * inner.Y, MathF.Sign(d.Z) * inner.Z);
             return corner + d * r;
-        }, 48, 24, place, (_, _) => c, Vector3.Zero);
+        }, 48, 24, place, (_, _) => c, Vector3.Zero, false, q => new Vector2(q.X / size.X + 0.5f, q.Z / size.Z + 0.5f) * uvTiles, Dir);
     }
 
     public Mesh ToMesh(string name)

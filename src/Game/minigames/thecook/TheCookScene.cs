@@ -22,6 +22,9 @@ internal static class TheCookScene
         SliceRenderingBridge.EnsureInstalled();
         RenderSettings.ambientSkyColor = new Color(0.98f, 0.93f, 0.86f);
         RenderSettings.ambientGroundColor = new Color(0.62f, 0.5f, 0.42f);
+        // The whole counter is 40-70 units from the camera: shadows must reach that far.
+        RenderSettings.shadowDistance = 130f;
+        RenderSettings.shadowResolution = 2048;
 
         var levelObject = new GameObject(settings.Name);
         var cook = levelObject.AddComponent<T>();
@@ -62,6 +65,8 @@ internal static class TheCookScene
         light.intensity = 1.05f;
         light.shadows = LightShadows.Soft;
         light.shadowStrength = 0.55f;
+        light.shadowBias = 0.05f;
+        light.shadowSoftness = 0.12f;
     }
 
     private static Camera BuildCamera(Transform root, TheCook cook)
