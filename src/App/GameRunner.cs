@@ -1,3 +1,4 @@
+using Kitchenette.Autoplay;
 using Kitchenette.Engine;
 
 namespace Kitchenette.App;
@@ -34,17 +35,43 @@ public sealed class GameRunner
         foreach (var problem in AdNetwork.Configure(options.Ads)) Debug.LogError("--ads: " + problem);
         try
         {
+            Kitchenette.Content.BootScene.BackendOverride = options.Backend;
+            Kitchenette.BootExt.LevelOrderOverride = options.Levels?.ToArray();
+            Autoplayer? autoplayer = null;
+            if (options.Autoplay > 0)
+            {
+                Kitchenette.Content.BootScene.Built += boot =>
+                {
+                    var go = new GameObject("Autoplayer");
+                    go.SetActive(false);
+                    autoplayer = go.AddComponent<Autoplayer>();
+                    autoplayer.TargetWins = options.Autoplay;
+                    go.SetActive(true);
+                };
+            }
             string startScene = InstallContent(ctx);
             SceneManager.LoadScene(startScene);
+            double seconds = options.Seconds;
+            // A built-in player that cannot finish must not run forever.
+            if (options.Autoplay > 0 && seconds <= 0 && options.Frames <= 0) seconds = 120 + 240.0 * options.Autoplay;
             var limits = new HostLimits
             {
                 Frames = options.Frames,
-                Seconds = options.Seconds,
+                Seconds = seconds,
                 ScreenshotPath = options.Headless ? null : options.ScreenshotPath,
             };
             LastStats = options.Headless
                 ? new HeadlessHost().Run(ctx, limits)
                 : new WindowHost { OnWindowReady = c => c.GetSystem<AudioSystem>().OpenDevice() }.Run(ctx, limits);
+            if (autoplayer != null)
+            {
+                if (!autoplayer.Finished) autoplayer.CompleteReport();
+                var report = autoplayer.Report;
+                ReportWriter.AddHostStats(report, LastStats);
+                if (options.ReportPath != null) ReportWriter.Write(options.ReportPath, report);
+                Console.Out.WriteLine($"autoplay: {report.levelsWon} won, {report.levelsLost} lost, cash {report.cash}, {report.frames} frames");
+                return report.completed ? 0 : 1;
+            }
             return 0;
         }
         finally

@@ -9,10 +9,12 @@ namespace Kitchenette.Tools.LocalizationBench;
 
 /// <summary>
 /// Cost of switching the language at run time, headless, on the shipped tables.
-/// Usage: localizationbench [--rounds N] [--labels N] [--assets DIR]
+/// Usage: localizationbench [--rounds N] [--labels N] [--assets DIR] [--no-fonts]
 /// For each language it times the main-thread work from the change request to its callback (reading the
-/// table's text, parsing, Arabic shaping, building the font request, the notification and N labels looking
-/// their text up again), and the elapsed time including the table read on the file thread.
+/// table's text, parsing, Arabic shaping, finding the bundle languages' fonts among the machine's fonts and
+/// requesting their glyphs, the notification and N labels looking their text up again), and the elapsed time
+/// including the table read on the file thread. The first switch to each language (cold: font files found and
+/// parsed, code paths compiled) is reported apart.
 /// </summary>
 public static class Program
 {
@@ -20,6 +22,7 @@ public static class Program
     {
         int rounds = 40, labels = 300;
         string? assets = null;
+        bool fonts = true;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("missing value after " + args[i]);
@@ -28,8 +31,9 @@ public static class Program
                 case "--rounds": rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--labels": labels = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--assets": assets = Next(); break;
+                case "--no-fonts": fonts = false; break;
                 default:
-                    Console.Error.WriteLine("usage: localizationbench [--rounds N] [--labels N] [--assets DIR]");
+                    Console.Error.WriteLine("usage: localizationbench [--rounds N] [--labels N] [--assets DIR] [--no-fonts]");
                     return 2;
             }
         }
@@ -47,7 +51,7 @@ public static class Program
                 StreamingAssetsFolder = Path.Combine(assets, "StreamingAssets"),
             });
             ctx.Log.MinimumLevel = LogLevel.Warning;
-            Run(ctx, tables, rounds, labels);
+            Run(ctx, tables, rounds, labels, fonts ? new SystemFontBundles() : new RequestOnlyFonts());
         }
         finally
         {
@@ -56,7 +60,7 @@ public static class Program
         return 0;
     }
 
-    private static void Run(EngineContext ctx, string tables, int rounds, int labels)
+    private static void Run(EngineContext ctx, string tables, int rounds, int labels, IFontBundleLoader fonts)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -70,7 +74,7 @@ public static class Program
         }
 
         new GameObject("Events").AddComponent<EventListener>();
-        var loc = LocalizationBuilder.Create(null, new RequestOnlyFonts());
+        var loc = LocalizationBuilder.Create(null, fonts);
         Step();
 
         var codes = loc.languageData.infos.Select(i => i.Name).ToArray();
@@ -87,6 +91,7 @@ public static class Program
         }
 
         var work = codes.ToDictionary(c => c, _ => new List<double>());
+        var cold = new Dictionary<string, double>();
         var elapsed = codes.ToDictionary(c => c, _ => new List<double>());
         string previous = "";
         for (int r = -3; r < rounds; r++)
@@ -104,24 +109,26 @@ public static class Program
                     if (!done) Thread.Sleep(0);
                 }
                 double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (r == -3) cold[code] = ms;
                 if (r >= 0 && code != previous)
                 {
                     work[code].Add(ms);
                     elapsed[code].Add(total);
                 }
                 previous = code;
+                if (loc.CurrentLanguageInfo?.RegularFont is { } font) fontsSeen[code] = font.ToString();
             }
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"language switch, headless, {labels} labels refreshed, {rounds} rounds (Release build: {IsRelease()})"));
-        Console.WriteLine("code  bytes  ids   main-thread work ms (median / p95 / max)   elapsed ms incl. file read (median / max)");
+            $"language switch, headless, {labels} labels refreshed, {rounds} rounds, fonts: {(fonts is SystemFontBundles ? "system" : "request only")} (Release build: {IsRelease()})"));
+        Console.WriteLine("code  bytes  ids   cold ms   main-thread work ms (median / p95 / max)   elapsed ms incl. file read (median / max)  font");
         foreach (var code in codes)
         {
             var w = work[code];
             var e = elapsed[code];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{code,-4}{sizes[code],6}  {CountIds(tables, code),4}   {Pct(w, 50),8:0.000} / {Pct(w, 95),7:0.000} / {w.Max(),7:0.000}            {Pct(e, 50),7:0.000} / {e.Max(),7:0.000}{(code == largest ? "   <- largest table" : "")}"));
+                $"{code,-4}{sizes[code],6}  {CountIds(tables, code),4}  {cold[code],8:0.0}   {Pct(w, 50),8:0.000} / {Pct(w, 95),7:0.000} / {w.Max(),7:0.000}            {Pct(e, 50),7:0.000} / {e.Max(),7:0.000}      {FontName(loc, code)}{(code == largest ? "   <- largest table" : "")}"));
         }
 
         // The parse and shaping alone, without the frame machinery.
@@ -131,6 +138,15 @@ public static class Program
             $"parse {largest}: {Time(() => LanguageTable.Parse(text)):0.0000} ms; parse and shape AR: {Time(() => { foreach (var v in LanguageTable.Parse(ar).Values) ArabicShaper.Shape(v); }):0.0000} ms"));
         GC.KeepAlive(chars);
     }
+
+    private static string FontName(Localization loc, string code)
+    {
+        loc.languageData.TryGetLanguageInfo(code, out var info);
+        if (!info.IsBundleLanguage) return "default";
+        return fontsSeen.TryGetValue(code, out var f) ? f : "?";
+    }
+
+    private static readonly Dictionary<string, string> fontsSeen = new();
 
     private static int CountIds(string tables, string code) => LanguageTable.Parse(File.ReadAllText(Path.Combine(tables, code + ".txt"))).Count;
 
@@ -168,7 +184,7 @@ public static class Program
     /// <summary>Takes the font request as the interface layer would receive it, without loading glyphs.</summary>
     private sealed class RequestOnlyFonts : IFontBundleLoader
     {
-        public FontBundle? Load(FontRequest request) => new() { Font = request.Codepoints.Count };
+        public FontBundle? Load(FontRequest request) => request.Codepoints.Count > 0 ? new FontBundle() : null;
         public void Unload(FontBundle bundle) { }
     }
 }

@@ -3,9 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Kitchenette.Engine;
 
-// Times MeshSlicer.Slice on a UV sphere of about 1,000 triangles with planes of every direction through and
-// around its centre. Usage: slicebench [iterations] [--lon N --lat N]
-int iterations = 5000, lon = 26, lat = 20;
+// Times MeshSlicer.Slice on the engine's sphere primitive (about 1,000 triangles at the default 32 x 17) with
+// planes of every direction through and around its centre. Usage: slicebench [iterations] [--lon N --lat N]
+int iterations = 5000, lon = 32, lat = 17;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--lon" && i + 1 < args.Length) lon = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -13,7 +13,7 @@ for (int i = 0; i < args.Length; i++)
     else iterations = int.Parse(args[i], CultureInfo.InvariantCulture);
 }
 
-var sphere = Sphere(1f, lon, lat);
+var sphere = Primitives.Sphere(1f, lon, lat);
 var region = new Rect(0.5f, 0.5f, 0.25f, 0.25f);
 var random = new Random(42);
 var planes = new (Vector3 point, Vector3 normal)[256];
@@ -52,44 +52,3 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  allocated {allocated / (double)iterations / 1024:0.0} KiB per cut (the two output meshes), {collections} gen-0 collections, mean upper part {outVerts / iterations} vertices"));
 Console.WriteLine(mean <= 1.0 && P(0.99) <= 1.0 ? "  goal (<= 1 ms) met" : "  goal (<= 1 ms) NOT met");
-
-static Mesh Sphere(float radius, int lon, int lat)
-{
-    var pos = new List<Vector3>();
-    var nrm = new List<Vector3>();
-    var uv = new List<Vector2>();
-    for (int y = 0; y <= lat; y++)
-    {
-        float v = y / (float)lat, theta = v * MathF.PI;
-        for (int x = 0; x <= lon; x++)
-        {
-            float u = x / (float)lon, phi = u * MathF.Tau;
-            var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-            pos.Add(n * radius);
-            nrm.Add(n);
-            uv.Add(new Vector2(u, 1 - v));
-        }
-    }
-    var tris = new List<int>();
-    int row = lon + 1;
-    void Tri(int a, int b, int c)
-    {
-        var f = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
-        if (Vector3.Dot(f, pos[a] + pos[b] + pos[c]) >= 0) tris.AddRange([a, b, c]);
-        else tris.AddRange([a, c, b]);
-    }
-    for (int y = 0; y < lat; y++)
-        for (int x = 0; x < lon; x++)
-        {
-            int a = y * row + x, b = a + 1, c = a + row, d = c + 1;
-            if (y != 0) Tri(a, b, c);
-            if (y != lat - 1) Tri(b, d, c);
-        }
-    var m = new Mesh { name = "Sphere" };
-    m.Vertices = pos.ToArray();
-    m.Normals = nrm.ToArray();
-    m.UV = uv.ToArray();
-    m.Triangles = tris.ToArray();
-    m.RecalculateBounds();
-    return m;
-}

@@ -7,7 +7,9 @@ namespace Kitchenette.Engine;
 /// </summary>
 public sealed class AudioClip
 {
-    private float[] data;
+    private float[]? data;
+    private Func<float[]>? deferred;
+    private readonly int deferredFrames;
 
     private AudioClip(string name, float[] interleaved, int channels, int frequency)
     {
@@ -18,6 +20,36 @@ public sealed class AudioClip
         this.frequency = frequency;
         data = interleaved.Length % channels == 0 ? interleaved : interleaved[..(interleaved.Length - interleaved.Length % channels)];
     }
+
+    private AudioClip(string name, int channels, int frequency, int frames, Func<float[]> load)
+    {
+        this.name = name;
+        this.channels = channels;
+        this.frequency = frequency;
+        deferredFrames = frames;
+        deferred = load;
+    }
+
+    /// <summary>
+    /// A clip whose samples are read on first use: a headless run, which only follows play time, never decodes them.
+    /// </summary>
+    public static AudioClip Deferred(string name, int channels, int frequency, int frames, Func<float[]> load)
+        => new(name, channels, frequency, frames, load);
+
+    private float[] Samples
+    {
+        get
+        {
+            if (data != null) return data;
+            var loaded = deferred!();
+            deferred = null;
+            data = loaded.Length % channels == 0 ? loaded : loaded[..(loaded.Length - loaded.Length % channels)];
+            return data;
+        }
+    }
+
+    /// <summary>Whether the samples are in memory yet.</summary>
+    public bool IsLoaded => data != null;
 
     /// <summary>A silent clip of <paramref name="lengthSamples"/> frames, to fill with <see cref="SetData"/>.</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
@@ -32,12 +64,12 @@ public sealed class AudioClip
     /// <summary>Sample frames per second.</summary>
     public int frequency { get; }
     /// <summary>Length in sample frames (one sample per channel each).</summary>
-    public int samples => data.Length / channels;
+    public int samples => data != null ? data.Length / channels : deferredFrames;
     /// <summary>Length in seconds.</summary>
     public float length => samples / (float)frequency;
 
     /// <summary>Interleaved samples.</summary>
-    public ReadOnlySpan<float> Data => data;
+    public ReadOnlySpan<float> Data => Samples;
 
     /// <summary>Bumped when the samples change (a device re-uploads the clip).</summary>
     internal int Version { get; private set; }
@@ -46,9 +78,10 @@ public sealed class AudioClip
     public bool GetData(float[] buffer, int offsetSamples)
     {
         if (buffer == null || offsetSamples < 0 || offsetSamples > samples) return false;
+        var all = Samples;
         int start = offsetSamples * channels;
-        int n = Math.Min(buffer.Length, data.Length - start);
-        data.AsSpan(start, n).CopyTo(buffer);
+        int n = Math.Min(buffer.Length, all.Length - start);
+        all.AsSpan(start, n).CopyTo(buffer);
         return true;
     }
 
@@ -56,9 +89,10 @@ public sealed class AudioClip
     public bool SetData(float[] buffer, int offsetSamples)
     {
         if (buffer == null || offsetSamples < 0 || offsetSamples > samples) return false;
+        var all = Samples;
         int start = offsetSamples * channels;
-        int n = Math.Min(buffer.Length, data.Length - start);
-        buffer.AsSpan(0, n).CopyTo(data.AsSpan(start));
+        int n = Math.Min(buffer.Length, all.Length - start);
+        buffer.AsSpan(0, n).CopyTo(all.AsSpan(start));
         Version++;
         return true;
     }

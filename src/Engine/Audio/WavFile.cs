@@ -12,6 +12,58 @@ public static class WavFile
 
     public static AudioClip Read(string path) => Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
 
+    /// <summary>
+    /// Reads a WAV file's layout from its first bytes and returns a clip that decodes the samples on first use.
+    /// Throws <see cref="InvalidDataException"/> when the file is not one we can read.
+    /// </summary>
+    public static AudioClip ReadDeferred(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        byte[] head;
+        using (var fs = File.OpenRead(path))
+        {
+            head = new byte[(int)Math.Min(fs.Length, 4096)];
+            fs.ReadExactly(head);
+            long total = fs.Length;
+            if (TryLayout(head, total, out int channels, out int rate, out int frames))
+                return AudioClip.Deferred(name, channels, rate, frames, () => Decode(File.ReadAllBytes(path), name).Data.ToArray());
+        }
+        return Decode(File.ReadAllBytes(path), name);
+    }
+
+    /// <summary>The format and length from a file's head, when its data chunk starts within it.</summary>
+    private static bool TryLayout(ReadOnlySpan<byte> head, long fileLength, out int channels, out int rate, out int frames)
+    {
+        channels = rate = frames = 0;
+        if (head.Length < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head.Slice(8, 4).SequenceEqual("WAVE"u8)) return false;
+        int pos = 12, bits = 0, format = -1;
+        while (pos + 8 <= head.Length)
+        {
+            var id = head.Slice(pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(head.Slice(pos + 4, 4));
+            int body = pos + 8;
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (body + 16 > head.Length) return false;
+                var f = head[body..];
+                format = BinaryPrimitives.ReadUInt16LittleEndian(f);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
+                rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(f[4..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(f[14..]);
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (format != FormatPcm && format != FormatFloat) return false;
+                if (channels < 1 || channels > 8 || rate < 1000 || rate > 384000 || bits < 8) return false;
+                long available = Math.Min(size, fileLength - body);
+                frames = (int)(available / (bits / 8 * channels));
+                return true;
+            }
+            pos = body + (int)size + (int)(size & 1);
+        }
+        return false;
+    }
+
     /// <summary>Decodes a WAV file; throws <see cref="InvalidDataException"/> when the bytes are not one we can read.</summary>
     public static AudioClip Decode(ReadOnlySpan<byte> bytes, string name = "Clip")
     {

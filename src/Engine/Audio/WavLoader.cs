@@ -9,7 +9,7 @@ public sealed class WavLoader : IResourceLoader
 
     public object? Load(string filePath, string resourcePath)
     {
-        var clip = WavFile.Read(filePath);
+        var clip = WavFile.ReadDeferred(filePath);
         clip.name = Path.GetFileNameWithoutExtension(resourcePath);
         return clip;
     }

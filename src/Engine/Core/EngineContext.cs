@@ -83,7 +83,13 @@ public sealed class EngineContext : IDisposable
     }
 
     public T? FindSystem<T>() where T : class, IEngineSystem
-        => systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : systems.OfType<T>().FirstOrDefault();
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        // Looked up by a base type or interface: a plain walk, so a per-frame query allocates nothing.
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i] is T t) return t;
+        return null;
+    }
 
     /// <summary>Registered systems of a kind, in <see cref="IEngineSystem.Order"/> then registration order.</summary>
     public IEnumerable<T> SystemsOf<T>() where T : IEngineSystem

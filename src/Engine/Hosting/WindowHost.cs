@@ -95,7 +95,7 @@ public sealed class WindowHost
         float x = (m.X - box.X) / box.Width * targetW;
         float yTop = (m.Y - box.Y) / box.Height * targetH;
         var pos = new Vector2(x, targetH - yTop);
-        ctx.Input.SetPointer(0, pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (!ctx.Input.ExternalControl) ctx.Input.SetPointer(0, pos, Raylib.IsMouseButtonDown(MouseButton.Left));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) ctx.Input.AddScroll(wheel);
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())

@@ -53,6 +53,9 @@ public sealed class InputState
 
     public void AddScroll(float amount) => scroll += amount;
 
+    /// <summary>When set, the window does not feed the mouse: a built-in player owns finger 0.</summary>
+    public bool ExternalControl { get; set; }
+
     private readonly List<int> typedPending = new();
     private readonly List<int> typed = new();
 

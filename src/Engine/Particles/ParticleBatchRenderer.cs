@@ -5,12 +5,13 @@ namespace Kitchenette.Engine;
 
 /// <summary>
 /// Draws a particle system as camera-facing quads with rlgl, in engine world coordinates under the matrices
-/// the renderer has bound: sorted back to front, depth-tested but not depth-written, one batch per system.
+/// the renderer has bound: sorted back to front, in the renderer's transparent-pass state, one batch per system.
 /// Window only; owns the GPU copies of the soft dot and of custom particle textures.
 /// </summary>
 internal sealed class ParticleBatchRenderer
 {
     private const int DotSize = 64;
+    private const int GlZero = 0, GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
     private const int QuadsPerChunk = 1024;
 
     private uint dotTexture;
@@ -50,11 +51,16 @@ internal sealed class ParticleBatchRenderer
         }
         Array.Sort(keys, order, 0, n);
 
+        // The renderer hands over: depth test on, depth writes off in the transparent pass, no culling, and an
+        // alpha blend that keeps the frame's own alpha opaque. Additive particles change the colour factors
+        // only, and the alpha blend is put back afterwards.
         uint tex = TextureFor(system.texture);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Rlgl.SetBlendMode(system.additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (system.additive)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
 
         for (int start = 0; start < n; start += QuadsPerChunk)
         {
@@ -89,9 +95,11 @@ internal sealed class ParticleBatchRenderer
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        if (system.additive)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        }
     }
 
     private static void Vertex(Vector3 v, float s, float t)

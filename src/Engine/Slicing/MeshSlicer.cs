@@ -50,11 +50,7 @@ public static class MeshSlicer
     public static SlicedObject? Cut(GameObject target, Vector3 localPoint, Vector3 localNormal, Rect capUvRegion, Material capMaterial)
     {
         var rendering = EngineContext.Current.GetSystem<SlicingSystem>().rendering;
-        if (rendering == null)
-        {
-            Debug.LogError("Mesh slicer: no rendering bridge is set (SlicingSystem.rendering).");
-            return null;
-        }
+        if (rendering == null) return null;
         if (!rendering.TryGetMesh(target, out var mesh, out var materials)) return null;
         // A piece cut before already has the cap material last: its new caps join that sub-mesh.
         int capIndex = materials.Length > 0 && materials.Length >= mesh.subMeshCount && ReferenceEquals(materials[^1], capMaterial)

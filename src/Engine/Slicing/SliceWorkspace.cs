@@ -474,7 +474,6 @@ internal sealed class SliceWorkspace
         if (hasCol) m.Colors = s.col.ToArray();
         m.subMeshCount = subs;
         for (int i = 0; i < subs; i++) m.SetTriangles(s.tris[i].ToArray(), i);
-        m.RecalculateBounds();
         return m;
     }
 }

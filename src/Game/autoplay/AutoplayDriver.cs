@@ -84,4 +84,22 @@ public sealed class AutoplayDriver
         waitFrames = 0;
         if (pressed) Release();
     }
+
+    /// <summary>A world point in screen pixels through the main camera; null when it is behind the camera.</summary>
+    public static Vector2? WorldToScreen(Vector3 world)
+    {
+        var cam = Camera.main;
+        if (cam == null) return null;
+        var s = cam.WorldToScreenPoint(world);
+        if (s.Z <= 0) return null;
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The centre of an interface element in screen pixels (overlay canvases draw in screen pixels).</summary>
+    public static Vector2 ScreenCenter(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
 }

@@ -19,7 +19,7 @@ public static class GameContent
 
     public static void Install()
     {
-        SceneManager.RegisterScene(StartScene, _ => { });
+        SceneManager.RegisterScene(StartScene, BootScene.Build);
         foreach (var install in MiniGames) install();
     }
 }

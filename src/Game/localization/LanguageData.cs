@@ -25,51 +25,48 @@ public sealed class LanguageData
 
     /// <summary>
     /// The game's eleven languages. Five of them (Japanese, Chinese, Korean, Russian, Arabic) load their font
-    /// from a bundle when they load: the families and files listed are looked up among the system's fonts
-    /// (Debian packages fonts-wqy-microhei, fonts-noto-cjk, fonts-droid-fallback, fonts-dejavu-core,
-    /// fonts-noto-core); the others use the interface's default font.
+    /// from a bundle when they load: the families and files listed are looked up among the machine's fonts
+    /// (Debian packages fonts-noto-cjk, fonts-wqy-microhei, fonts-droid-fallback, fonts-nanum,
+    /// fonts-dejavu-core, fonts-noto-core); the others use the default font.
     /// </summary>
-    public static LanguageData CreateDefault()
+    public static LanguageData CreateDefault() => new()
     {
-        string[] cjkFiles(string noto) =>
+        infos =
         [
-            noto,
-            "truetype/wqy/wqy-microhei.ttc",
-            "truetype/droid/DroidSansFallbackFull.ttf",
-        ];
-        return new LanguageData
-        {
-            infos =
-            [
-                Plain("EN", "English"),
-                Plain("ES", "Español"),
-                Plain("FR", "Français"),
-                Plain("DE", "Deutsch"),
-                Plain("PT", "Português"),
-                Plain("VI", "Tiếng Việt"),
-                Bundle("JA", "日本語", "Noto Sans CJK JP", ["Noto Sans CJK JP", "WenQuanYi Micro Hei", "Droid Sans Fallback"],
-                    cjkFiles("opentype/noto/NotoSansCJK-Bold.ttc")),
-                Bundle("ZH", "中文", "WenQuanYi Micro Hei", ["WenQuanYi Micro Hei", "Noto Sans CJK SC", "Droid Sans Fallback"],
-                    ["truetype/wqy/wqy-microhei.ttc", "opentype/noto/NotoSansCJK-Bold.ttc", "truetype/droid/DroidSansFallbackFull.ttf"]),
-                Bundle("KO", "한국어", "Noto Sans CJK KR", ["Noto Sans CJK KR", "NanumGothic", "WenQuanYi Micro Hei"],
-                    ["opentype/noto/NotoSansCJK-Bold.ttc", "truetype/nanum/NanumGothicBold.ttf", "truetype/wqy/wqy-microhei.ttc"]),
-                Bundle("RU", "Русский", "DejaVu Sans Bold", ["DejaVu Sans Bold", "DejaVu Sans", "Noto Sans"],
-                    ["truetype/dejavu/DejaVuSans-Bold.ttf", "truetype/dejavu/DejaVuSans.ttf", "truetype/noto/NotoSans-Bold.ttf"]),
-                Bundle("AR", "العربية", "DejaVu Sans Bold", ["DejaVu Sans Bold", "DejaVu Sans", "Noto Sans Arabic"],
-                    ["truetype/dejavu/DejaVuSans-Bold.ttf", "truetype/dejavu/DejaVuSans.ttf", "truetype/noto/NotoSansArabic-Bold.ttf"]),
-            ],
-        };
-    }
+            Plain("EN", "English"),
+            Plain("ES", "Español"),
+            Plain("FR", "Français"),
+            Plain("DE", "Deutsch"),
+            Plain("PT", "Português"),
+            Plain("VI", "Tiếng Việt"),
+            Bundle("JA", "日本語",
+                ["Noto Sans CJK JP", "WenQuanYi Micro Hei", "Droid Sans Fallback"],
+                ["NotoSansCJK-Regular.ttc", "wqy-microhei.ttc", "DroidSansFallbackFull.ttf"]),
+            Bundle("ZH", "中文",
+                ["WenQuanYi Micro Hei", "Noto Sans CJK SC", "Droid Sans Fallback"],
+                ["wqy-microhei.ttc", "NotoSansCJK-Regular.ttc", "DroidSansFallbackFull.ttf"]),
+            Bundle("KO", "한국어",
+                ["Noto Sans CJK KR", "NanumGothic", "WenQuanYi Micro Hei"],
+                ["NotoSansCJK-Regular.ttc", "NanumGothic.ttf", "wqy-microhei.ttc"]),
+            // DejaVu Sans draws Cyrillic and the Arabic presentation forms the shaper produces.
+            Bundle("RU", "Русский",
+                ["DejaVu Sans", "Noto Sans"],
+                ["DejaVuSans.ttf", "NotoSans-Regular.ttf"]),
+            Bundle("AR", "العربية",
+                ["DejaVu Sans", "Noto Sans Arabic"],
+                ["DejaVuSans.ttf", "NotoSansArabic-Regular.ttf"]),
+        ],
+    };
 
     private static LanguageInfo Plain(string code, string displayName) => new() { Name = code, DisplayName = displayName };
 
-    private static LanguageInfo Bundle(string code, string displayName, string font, string[] families, string[] files) => new()
+    private static LanguageInfo Bundle(string code, string displayName, string[] families, string[] files) => new()
     {
         Name = code,
         DisplayName = displayName,
         bundlePath = "Fonts/" + code,
-        fontPath = font,
-        outlineMaterialPath = font + " Outline",
+        fontPath = families[0],
+        outlineMaterialPath = families[0] + " Outline",
         fontFamilies = families,
         fontFiles = files,
     };

@@ -20,7 +20,7 @@ public sealed class LanguageInfo
     public string[] fontFiles = [];
 
     /// <summary>The font; for bundle languages filled when the bundle loads. Null means the interface's default font.</summary>
-    public object? RegularFont;
+    public Font? RegularFont;
     public Material? RegularMaterial;
     public Material? OutlineMaterial;
 
@@ -41,9 +41,9 @@ public sealed class LanguageInfo
     /// <summary>
     /// The request for this language's font with glyphs for <paramref name="codepoints"/>: what the language
     /// loads with its table, and what a screen that draws a few words in this language (its name in the
-    /// languages list) can hand the interface layer itself.
+    /// languages list) can load with it.
     /// </summary>
-    public FontRequest CreateFontRequest(IReadOnlyList<int> codepoints, object? fallback)
+    public FontRequest CreateFontRequest(IReadOnlyList<int> codepoints, Font? fallback)
         => new(Name, bundlePath, fontPath, outlineMaterialPath, fontFamilies, fontFiles, codepoints, fallback);
 
     /// <summary>The point size of a step; anything that is not a named step gives the medium size.</summary>

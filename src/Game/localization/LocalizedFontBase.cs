@@ -40,5 +40,5 @@ public abstract class LocalizedFontBase : Behaviour
     }
 
     /// <summary>Sets the label's font (null: the interface's default font), its material when there is one, and whatever else the label takes.</summary>
-    protected abstract void Apply(LanguageInfo info, object? font, Material? material);
+    protected abstract void Apply(LanguageInfo info, Font? font, Material? material);
 }

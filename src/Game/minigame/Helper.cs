@@ -11,7 +11,12 @@ public static partial class Helper
 
     /// <summary>The first touch, or a record of zeros with phase Canceled when no finger is down.</summary>
     public static Touch GetTouch()
-        => Input.touchCount > 0 ? Input.GetTouch(0) : new Touch { phase = TouchPhase.Canceled };
+    {
+        if (Input.touchCount == 0) return new Touch { phase = TouchPhase.Canceled };
+        var t = Input.GetTouch(0);
+        // A touch an ad takes never reaches the level.
+        return AdNetwork.BlocksTouch(t) ? new Touch { phase = TouchPhase.Canceled } : t;
+    }
 
     /// <summary>True on the top tenth of the screen, where the HUD sits.</summary>
     public static bool IsTouchAtTop(Vector2 screenPosition) => screenPosition.Y >= 0.9f * Screen.height;

@@ -1,10 +1,462 @@
+using System.Collections;
+using System.Globalization;
 using Kitchenette.Engine;
+using Kovalto;
 
 namespace Kitchenette;
 
-/// <summary>The in-level screen.</summary>
-public class GameView : Behaviour
+/// <summary>
+/// The in-level screen and the conductor of the level flow: loads each level scene, begins it, watches it,
+/// plays the result icon, then replays the level (lost) or records the win and opens the result screen while
+/// the next level loads behind it.
+/// </summary>
+public class GameView : UIView
 {
-    public void ShowDebugButton() { }
-    public void EnableHUD(bool value) { }
+    public enum State { PREPARE = 0, RUN = 1, SHOW_ICON = 2, SKIP_CHECK = 3, GIFT_CHECK = 4, RESULT = 5 }
+
+    public enum GameResult { UNKNOWN = 1, WIN = 2, LOSE = 3 }
+
+    public const float dialogTimer = 2.0f;
+    public const int MAX_PHRASE = 68;
+    public const string FallbackLevel = "Arrange_1";
+
+    public Label? levelTitle;
+    public ResultIcon? resultIcon;
+    public Image? progressBar;
+    public Animator? dialogAnimator;
+    public Label? dialogContent;
+    public Button? ResetButton;
+    public Button? HomeButton;
+    public Animator? SkipButton;
+    public GameObject? debugButton;
+    public CanvasGroup? hudGroup;
+    public ProgressText? progressText;
+
+    private State state = State.PREPARE;
+    private GameResult gameResult = GameResult.UNKNOWN;
+    private string levelName = "";
+    private string loadingLevelName = "";
+    private bool isReady;
+    private float nextProgress, currentProgress;
+    private bool complementUser;
+    private Coroutine? pendingDialogClose;
+    private bool isHUDVisible = true;
+    private bool subscribed;
+
+    public State CurrentState => state;
+    public GameResult Result => gameResult;
+    public string LevelName => levelName;
+    public float DisplayedProgress => currentProgress;
+    public bool IsHUDVisible => isHUDVisible;
+    public bool IsDialogShown => dialogAnimator != null && dialogAnimator.GetBool("show");
+    public string DialogText => dialogContent?.text ?? "";
+
+    public override void OnLoaded()
+    {
+        base.OnLoaded();
+        Application.targetFrameRate = 60;
+        if (resultIcon != null && !subscribed)
+        {
+            resultIcon.OnFinishPlaying += OnFinishPlayingResultIcon;
+            subscribed = true;
+        }
+        levelName = "";
+        loadingLevelName = "";
+        isReady = false;
+        state = State.PREPARE;
+        gameResult = GameResult.UNKNOWN;
+        var ads = MopubMediation.Instance;
+        SetSkipAvailable(ads != null && ads.isRewardedVideoReady);
+        if (ads != null) ads.RewardedVideoStatusChange += OnRewardedVideoStatusChanged;
+        if (GameApplication.Instance.IsDebugMode())
+        {
+            SetSkipAvailable(true);
+            ShowDebugButton();
+        }
+        if (progressBar != null) progressBar.fillAmount = 0f;
+    }
+
+    public override void OnUnloaded()
+    {
+        base.OnUnloaded();
+        if (resultIcon != null && subscribed) resultIcon.OnFinishPlaying -= OnFinishPlayingResultIcon;
+        subscribed = false;
+        if (MopubMediation.Instance is { } ads) ads.RewardedVideoStatusChange -= OnRewardedVideoStatusChanged;
+    }
+
+    protected override void OnEnable() => RefreshSkipButton();
+
+    private void RefreshSkipButton()
+    {
+        var ads = MopubMediation.Instance;
+        SetSkipAvailable(GameApplication.HasInstance && GameApplication.Instance.IsDebugMode() || ads != null && ads.isRewardedVideoReady);
+    }
+
+    private void SetSkipAvailable(bool available) => SkipButton?.SetBool("available", available);
+
+    public bool IsSkipAvailable => SkipButton != null && SkipButton.GetBool("available");
+
+    private void OnRewardedVideoStatusChanged(bool available) => SetSkipAvailable(available);
+
+    public void Begin()
+    {
+        var app = GameApplication.Instance;
+        app.BeginLevel();
+        TextureCharacter.Instance?.InitCharacter();
+        LoadLevel(app.GetLevelName());
+    }
+
+    public void SetReady() => isReady = true;
+
+    public bool IsReadyFlag => isReady;
+
+    public void LoadLevel(string name)
+    {
+        if (IsLoadingLevel()) return;
+        DelayLoadLevel(name);
+        GameApplication.Instance.StartCoroutine(DelayLoadLevelEnd(null));
+    }
+
+    private void DelayLoadLevel(string name)
+    {
+        if (IsLoadingLevel()) return;
+        loadingLevelName = GameApplication.Instance.HasScene(name) && SceneManager.HasScene(name) ? name : FallbackLevel;
+        Debug.LogError("=====Loading level: " + loadingLevelName);
+    }
+
+    public bool IsLoadingLevel() => loadingLevelName.Length > 0;
+
+    public bool IsRunning() => state == State.RUN;
+
+    private IEnumerator DelayLoadLevelEnd(ShopView? shopView)
+    {
+        var app = GameApplication.Instance;
+        var ui = UIManager.Instance!;
+        if (shopView != null)
+        {
+            while (!shopView.CanGoNext()) yield return null;
+            RefreshSkipButton();
+            yield return ui.FadeOut();
+            ui.PopView(shopView);
+            yield return ui.WaitForReady();
+        }
+
+        Physics.autoSimulation = false;
+        var op = SceneManager.LoadSceneAsync(loadingLevelName, LoadSceneMode.Additive);
+        if (op != null)
+            while (!op.isDone) yield return null;
+
+        bool isRefresh = levelName == loadingLevelName;
+        var old = app.GetCurrentGame();
+        if (old != null)
+        {
+            old.EndGame(isRefresh);
+            app.SetCurrentGame(null);
+            var oldScene = SceneManager.sceneCount > 1 ? SceneManager.GetSceneAt(1) : null;
+            if (oldScene != null)
+            {
+                foreach (var root in oldScene.GetRootGameObjects()) root.SetActive(false);
+                yield return null;
+                var unload = SceneManager.UnloadSceneAsync(oldScene);
+                if (unload != null)
+                    while (!unload.isDone) yield return null;
+            }
+        }
+
+        FillBar(0f);
+        complementUser = false;
+        Physics.autoSimulation = true;
+        levelName = loadingLevelName;
+        loadingLevelName = "";
+        var game = FindObjectOfType<BaseGame>();
+        app.SetCurrentGame(game);
+
+        while (!isReady) yield return null;
+
+        if (game != null)
+        {
+            game.SetGameView(this);
+            game.BeginGame(isRefresh);
+            game.SetDialogAction(TriggerDialog);
+            SetState(State.RUN);
+            ShowStartBubble();
+            if (!isRefresh) app.StartCoroutine(CheckNewVersion());
+        }
+
+        if (shopView != null) yield return ui.FadeIn();
+
+        if (app.IsDebugMode()) SetSkipAvailable(true);
+        TrackingManager.Instance.SendEvent(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "level_attempts", app.GetLevelIndex()), levelName, null);
+        RefreshLevelTitle();
+        app.ShowBanner();
+    }
+
+    private void ShowStartBubble()
+    {
+        var name = GameApplication.Instance.GetLevelName().ToUpperInvariant();
+        Logger.Important("Start Level " + name, Logger.TAG);
+        int cut = name.IndexOf('_');
+        var id = cut >= 0 ? name[..cut] : name;
+        if (dialogAnimator != null) TriggerDialog(Localization.GetTextWithID(id));
+    }
+
+    private IEnumerator CheckNewVersion()
+    {
+        var checker = NewVersionChecker.Instance;
+        if (checker == null) yield break;
+        while (checker.IsChecking) yield return null;
+        if (checker.hasNewBuildVersion)
+        {
+            checker.ResetChecker();
+            UIManager.Instance!.PushView("UI/Views/UpdateView", UILayer.FOREGROUND);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsInAnimation()) return;
+        if (nextProgress > currentProgress)
+        {
+            currentProgress = MathF.Min(currentProgress + Time.deltaTime, nextProgress);
+            if (progressBar != null) progressBar.fillAmount = currentProgress;
+        }
+        if (state != State.RUN) return;
+        var game = GameApplication.Instance.GetCurrentGame();
+        if (game == null)
+        {
+            gameResult = GameResult.LOSE;
+            SetState(State.SHOW_ICON);
+        }
+        else if (game.HasEnd())
+        {
+            HideDialog();
+            gameResult = game.HasWon() ? GameResult.WIN : GameResult.LOSE;
+            if (gameResult == GameResult.WIN) SoundSystem.Instance?.PlayRandomSFX(ExSoundIDs.SFX_LEVEL_COMPLETED, ExSoundIDs.SFX_LEVEL_COMPLETED_3);
+            else SoundSystem.Instance?.PlayRandomSFX(ExSoundIDs.SFX_LEVEL_FAILED, ExSoundIDs.SFX_LEVEL_FAILED_2);
+            SetState(State.SHOW_ICON);
+        }
+    }
+
+    public void SetState(State newState)
+    {
+        if (state == newState) return;
+        if (state == State.SHOW_ICON) resultIcon?.SetActive(false);
+        state = newState;
+        var app = GameApplication.Instance;
+        switch (newState)
+        {
+            case State.SHOW_ICON:
+                resultIcon?.SetActive(true);
+                resultIcon?.PlayAnimation(gameResult == GameResult.WIN);
+                break;
+            case State.SKIP_CHECK:
+                UIManager.Instance!.PushView("UI/Views/SkipView", UILayer.FOREGROUND);
+                break;
+            case State.GIFT_CHECK:
+                UIManager.Instance!.PushView("UI/Views/GiftView", UILayer.FOREGROUND);
+                break;
+            case State.RESULT:
+                var name = app.GetLevelName();
+                Logger.Important("Completed Level " + name, Logger.TAG);
+                TrackingManager.Instance.SendEvent(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "completed_level", app.GetLevelIndex()), name, null);
+                app.NextLevel();
+                DelayLoadLevel(app.GetLevelName());
+                ShopView.location = ShopView.Location.RESULT;
+                GoHome(true, OnShopViewLoaded);
+                break;
+        }
+    }
+
+    private void OnShopViewLoaded(UIView view)
+    {
+        if (IsLoadingLevel()) GameApplication.Instance.StartCoroutine(DelayLoadLevelEnd(view as ShopView));
+    }
+
+    private void OnFinishPlayingResultIcon()
+    {
+        if (state != State.SHOW_ICON) return;
+        if (gameResult == GameResult.WIN)
+        {
+            // A won level passes through the gift screen only when the bar gains something per level.
+            SetState(GameApplication.Instance.gameParameters.GiftProgressLevelInc > 0 ? State.GIFT_CHECK : State.RESULT);
+        }
+        else EndSkipView();
+    }
+
+    public void GoHome(bool transition, Action<UIView>? callback)
+    {
+        if (transition) GameApplication.Instance.StartCoroutine(GoHomeRoutine(callback));
+        else UIManager.Instance!.PushView("UI/Views/ShopView", UILayer.FOREGROUND, callback);
+    }
+
+    private IEnumerator GoHomeRoutine(Action<UIView>? callback)
+    {
+        yield return UIManager.Instance!.FadeOut();
+        UIManager.Instance.PushView("UI/Views/ShopView", UILayer.FOREGROUND, callback);
+    }
+
+    public void OnHomeClicked()
+    {
+        if (IsLoadingLevel() || state == State.SHOW_ICON) return;
+        ShopView.location = ShopView.Location.GAME;
+        GoHome(true, null);
+    }
+
+    public void RefreshLevel()
+    {
+        if (IsLoadingLevel() || state == State.SHOW_ICON) return;
+        HideDialog();
+        LoadLevel(GameApplication.Instance.GetLevelName());
+    }
+
+    /// <summary>The skip button: a rewarded video that wins the level.</summary>
+    public void NextLevel()
+    {
+        if (IsLoadingLevel() || state == State.SHOW_ICON) return;
+        HideDialog();
+        var app = GameApplication.Instance;
+        if (app.IsDebugMode())
+        {
+            app.NextLevel();
+            LoadLevel(app.GetLevelName());
+            return;
+        }
+        TrackingManager.Instance.SendEvent("rewarded_video_place", "skip", null);
+        MopubMediation.Instance?.ShowRewardedVideo(success =>
+        {
+            if (success) app.GetCurrentGame()?.SetWin();
+        }, null);
+    }
+
+    public void ForceNextLevel()
+    {
+        var app = GameApplication.Instance;
+        if (app.IsDebugMode())
+        {
+            app.NextLevel();
+            LoadLevel(app.GetLevelName());
+            return;
+        }
+        SetSkipAvailable(false);
+        SetState(State.RESULT);
+    }
+
+    public void EndSkipView()
+    {
+        HideDialog();
+        LoadLevel(GameApplication.Instance.GetLevelName());
+    }
+
+    public void EndGiftView()
+    {
+        if (state != State.GIFT_CHECK) return;
+        RefreshSkipButton();
+        SetState(State.RESULT);
+    }
+
+    public void FillBar(float percentage)
+    {
+        float v = MathF.Min(percentage, 1f);
+        nextProgress = v;
+        if (v < currentProgress)
+        {
+            currentProgress = v;
+            if (progressBar != null) progressBar.fillAmount = v;
+        }
+        if (v >= 0.5f && !complementUser)
+        {
+            complementUser = true;
+            TriggerDialog(Localization.GetTextWithID("ENDING_PHRASE_" + Rng.Range(1, MAX_PHRASE + 1).ToString(CultureInfo.InvariantCulture)));
+        }
+    }
+
+    public void ResetComplement() => complementUser = false;
+
+    public void ShowProgressText()
+    {
+        if (isHUDVisible) progressText?.Show();
+    }
+
+    public void HideProgressText() => progressText?.Hide();
+
+    public void SetProgressText(int value, int maxValue)
+    {
+        if (isHUDVisible) progressText?.SetText(value, maxValue);
+    }
+
+    public void TriggerDialog(string text)
+    {
+        if (dialogContent != null) dialogContent.text = text;
+        if (dialogAnimator != null)
+        {
+            if (dialogAnimator.GetBool("show")) dialogAnimator.SetTrigger("active");
+            else dialogAnimator.SetBool("show", true);
+        }
+        if (pendingDialogClose != null) GameApplication.Instance.StopCoroutine(pendingDialogClose);
+        pendingDialogClose = GameApplication.Instance.StartCoroutine(CloseDialogLater());
+    }
+
+    private IEnumerator CloseDialogLater()
+    {
+        yield return new WaitForSeconds(dialogTimer);
+        pendingDialogClose = null;
+        if (dialogAnimator != null && dialogAnimator.GetBool("show")) dialogAnimator.SetBool("show", false);
+    }
+
+    private void HideDialog()
+    {
+        if (pendingDialogClose == null) return;
+        if (dialogAnimator != null && dialogAnimator.GetBool("show")) dialogAnimator.SetBool("show", false);
+        GameApplication.Instance.StopCoroutine(pendingDialogClose);
+        pendingDialogClose = null;
+    }
+
+    private void RefreshLevelTitle()
+    {
+        if (levelTitle == null) return;
+        if (!isHUDVisible)
+        {
+            levelTitle.text = "";
+            return;
+        }
+        levelTitle.text = LevelTitle(GameApplication.Instance.GetLevelNumber());
+    }
+
+    public static string LevelTitle(int number)
+    {
+        var format = Localization.GetTextWithID("UI_LEVEL");
+        if (format == "UI_LEVEL") format = "LEVEL {0}";
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, number);
+        }
+        catch (FormatException)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", number);
+        }
+    }
+
+    public void EnableHUD(bool value)
+    {
+        if (value) RefreshLevelTitle();
+        else if (levelTitle != null) levelTitle.text = "";
+        if (hudGroup != null) hudGroup.alpha = value ? 1f : 0f;
+    }
+
+    public void ToggleVisibility()
+    {
+        isHUDVisible = !isHUDVisible;
+        EnableHUD(isHUDVisible);
+        GameApplication.Instance.GetCurrentGame()?.ToggleInternalHUD(isHUDVisible);
+    }
+
+    public void ShowDebugButton() => debugButton?.SetActive(true);
+
+    public void ShowDebugView()
+    {
+        UIManager.Instance!.PushView("UI/Views/Debug", UILayer.FOREGROUND, v =>
+        {
+            if (v is DebugView d) d.SetGameView(this);
+        });
+    }
 }

@@ -379,4 +379,42 @@ public class AnimatorTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(animators.All(a => a.GetCurrentAnimatorStateInfo(0).IsName("Chop")));
     }
+
+    [Fact]
+    public void A_view_show_animation_drives_interface_components()
+    {
+        using var e = new TestEngine();
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        var panel = UIFactory.CreateRect(canvas.transform, "Panel");
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        var icon = UIFactory.CreateImage(panel.transform, "Icon", Color.white);
+        var show = new ClipBuilder("Show", 0.4f)
+            .Float<CanvasGroup>("", "alpha", 0f, 1f, 0.4f, shape: CurveShape.Linear)
+            .Float<RectTransform>("", "anchoredPosition.y", -300f, 0f, 0.4f, shape: CurveShape.EaseOut)
+            .Color<Image>("Icon", "color", Color.clear, Color.yellow, 0.4f)
+            .EventAtEnd("OnEndPlayingAnimShow")
+            .Build();
+        var c = new AnimatorController("View");
+        var idle = c.AddState("Idle");
+        c.AddTriggeredState("Show", show, then: idle);
+        var a = panel.gameObject.AddComponent<Animator>();
+        var r = panel.gameObject.AddComponent<ViewHooks>();
+        a.runtimeAnimatorController = c;
+        a.SetTrigger("Show");
+        e.Steps(12);
+        Assert.InRange(group.alpha, 0.45f, 0.55f);
+        Assert.InRange(panel.anchoredPosition.Y, -150f, -20f);
+        Assert.Equal(0, r.Ended);
+        e.Steps(15);
+        Assert.Equal(1, r.Ended);
+        Assert.Equal(1f, group.alpha);
+        Assert.Equal(0f, panel.anchoredPosition.Y);
+        Assert.Equal(Color.yellow, icon.color);
+    }
+
+    private sealed class ViewHooks : Behaviour
+    {
+        public int Ended;
+        public void OnEndPlayingAnimShow() => Ended++;
+    }
 }

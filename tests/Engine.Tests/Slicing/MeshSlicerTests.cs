@@ -200,3 +200,44 @@ public class MeshSlicerRandomPlaneTests
         Assert.True(cuts > 150, $"only {cuts} cuts");
     }
 }
+
+public class MeshSlicerPrimitiveTests
+{
+    public static TheoryData<string> Names => new() { "box", "sphere", "cylinder", "cone", "capsule", "torus", "rounded", "lathe" };
+
+    private static Mesh Make(string name) => name switch
+    {
+        "box" => Primitives.Box(1f, 0.5f, 2f),
+        "sphere" => Primitives.Sphere(0.8f),
+        "cylinder" => Primitives.Cylinder(0.5f, 1.5f),
+        "cone" => Primitives.Cone(0.6f, 1.2f),
+        "capsule" => Primitives.Capsule(0.4f, 1.6f),
+        "torus" => Primitives.Torus(1f, 0.3f),
+        "rounded" => Primitives.RoundedBox(new Vector3(1, 0.6f, 0.8f), 0.15f),
+        _ => Primitives.Lathe([new(0, -0.5f), new(0.4f, -0.5f), new(0.5f, 0f), new(0.3f, 0.4f), new(0, 0.5f)]),
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_engine_primitives_cut_into_closed_parts_that_keep_their_volume(string name)
+    {
+        var mesh = Make(name);
+        float whole = mesh.Volume();
+        Assert.True(whole > 0f);
+        var b = mesh.bounds;
+        var random = new Random(11);
+        int cuts = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            var p = b.center + (new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) - new Vector3(0.5f)) * (b.max - b.min) * 0.8f;
+            var n = i % 6 == 0 ? Vector3.UnitY : new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+            var r = MeshSlicer.Slice(mesh, p, n, new Rect(0, 0, 1, 1));
+            if (r == null) continue;
+            cuts++;
+            Assert.True(TestMeshes.IsClosed(r.upper!, out var e1), $"{name} plane {i}: upper {e1}");
+            Assert.True(TestMeshes.IsClosed(r.lower!, out var e2), $"{name} plane {i}: lower {e2}");
+            Assert.Equal(whole, r.upper!.Volume() + r.lower!.Volume(), 3);
+        }
+        Assert.True(cuts > 30);
+    }
+}

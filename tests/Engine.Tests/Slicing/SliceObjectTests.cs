@@ -4,33 +4,8 @@ namespace Kitchenette.Engine.Tests;
 
 public class SliceObjectTests
 {
-    private sealed class MeshHolder : Component
-    {
-        public Mesh? mesh;
-        public Material[] materials = [];
-    }
-
-    private sealed class HolderBridge : IMeshSliceRendering
-    {
-        public bool TryGetMesh(GameObject target, out Mesh mesh, out Material[] materials)
-        {
-            var h = target.GetComponent<MeshHolder>();
-            mesh = h?.mesh!;
-            materials = h?.materials ?? [];
-            return h?.mesh != null;
-        }
-
-        public void AddRendering(GameObject piece, GameObject source, Mesh mesh, Material[] materials)
-        {
-            var h = piece.AddComponent<MeshHolder>();
-            h.mesh = mesh;
-            h.materials = materials;
-        }
-    }
-
     private static (GameObject parent, GameObject fruit, Material skin) Scene()
     {
-        EngineContext.Current.GetSystem<SlicingSystem>().rendering = new HolderBridge();
         var parent = new GameObject("Board");
         parent.transform.position = new Vector3(10, 0, 0);
         parent.transform.localScale = new Vector3(2, 2, 2);
@@ -40,9 +15,10 @@ public class SliceObjectTests
         fruit.transform.localRotation = Quat.Euler(0, 30, 0);
         fruit.transform.localScale = new Vector3(1, 3, 1);
         var skin = new Material("Lit") { name = "Skin" };
-        var h = fruit.AddComponent<MeshHolder>();
-        h.mesh = TestMeshes.Box(Vector3.One);
-        h.materials = [skin];
+        fruit.AddComponent<MeshFilter>().sharedMesh = TestMeshes.Box(Vector3.One);
+        var r = fruit.AddComponent<MeshRenderer>();
+        r.sharedMaterials = [skin];
+        r.castShadows = false;
         return (parent, fruit, skin);
     }
 
@@ -65,12 +41,14 @@ public class SliceObjectTests
             Assert.Equal(fruit.transform.localScale, part.transform.localScale);
             Assert.Equal(9, part.layer);
             Assert.Equal("Fruit", part.tag);
-            var h = part.GetComponent<MeshHolder>()!;
-            Assert.Equal([skin, inside], h.materials);
-            Assert.Equal(2, h.mesh!.subMeshCount);
+            var r = part.GetComponent<MeshRenderer>()!;
+            Assert.Equal([skin, inside], r.sharedMaterials);
+            Assert.False(r.castShadows);
+            Assert.True(r.enabled);
+            Assert.Equal(2, part.GetComponent<MeshFilter>()!.sharedMesh!.subMeshCount);
         }
         // The world plane through the centre halves the stretched box in the world too.
-        Assert.Equal(upper.GetComponent<MeshHolder>()!.mesh!.Volume(), lower.GetComponent<MeshHolder>()!.mesh!.Volume(), 4);
+        Assert.Equal(upper.GetComponent<MeshFilter>()!.sharedMesh!.Volume(), lower.GetComponent<MeshFilter>()!.sharedMesh!.Volume(), 4);
         Assert.True(fruit.activeSelf);
         Assert.Equal("Apple_upper", upper.name);
     }
@@ -86,8 +64,8 @@ public class SliceObjectTests
         var worldNormal = Vector3.Normalize(t.TransformDirection(Vector3.UnitY));
         var cut = MeshSlicer.Cut(fruit, new Vector3(0, 0.25f, 0), Vector3.UnitY, new Rect(0, 0, 1, 1), new Material("Unlit"))!;
         var parts = MeshSlicer.SliceObject(fruit, worldPoint, worldNormal, new Material("Unlit"), new Rect(0, 0, 1, 1))!.Value;
-        Assert.Equal(cut.upperMesh!.Volume(), parts.upper.GetComponent<MeshHolder>()!.mesh!.Volume(), 4);
-        Assert.Equal(0.25f, parts.upper.GetComponent<MeshHolder>()!.mesh!.Volume(), 4);
+        Assert.Equal(cut.upperMesh!.Volume(), parts.upper.GetComponent<MeshFilter>()!.sharedMesh!.Volume(), 4);
+        Assert.Equal(0.25f, parts.upper.GetComponent<MeshFilter>()!.sharedMesh!.Volume(), 4);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ public class LanguageCoverageTests
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
-        return Path.Combine(dir!.FullName, "assets", "Resources", "Localizations");
+        return Path.Combine(dir!.FullName, "assets", "StreamingAssets", "Localizations");
     }
 
     [Theory]

@@ -52,8 +52,16 @@ internal sealed class RecordingFonts : IFontBundleLoader
     {
         Requests.Add(request);
         return Found
-            ? new FontBundle { Font = "font:" + request.Language, RegularMaterial = new Material("UI/Text"), OutlineMaterial = new Material("UI/TextOutline") }
+            ? new FontBundle { Font = Named("font:" + request.Language), RegularMaterial = new Material("UI/Text"), OutlineMaterial = new Material("UI/TextOutline") }
             : null;
+    }
+
+    /// <summary>A font object of its own (the default font's file loaded again), told apart by its name.</summary>
+    public static Font Named(string name)
+    {
+        var font = Font.Load(FontLibrary.current.Default.path!)!;
+        font.name = name;
+        return font;
     }
 
     public void Unload(FontBundle bundle) => Unloaded.Add(bundle);
@@ -273,16 +281,16 @@ public class LocalizationTests
         f.Load("JA");
         var request = Assert.Single(f.Fonts.Requests);
         Assert.Equal("JA", request.Language);
-        Assert.Contains("truetype/wqy/wqy-microhei.ttc", request.Files);
+        Assert.Contains("wqy-microhei.ttc", request.Files);
         Assert.Contains((int)'プ', request.Codepoints);
         Assert.Contains((int)'7', request.Codepoints);
         Assert.DoesNotContain((int)'\n', request.Codepoints);
         var ja = f.Loc.CurrentLanguageInfo!;
-        Assert.Equal("font:JA", ja.RegularFont);
+        Assert.Equal("font:JA", ja.RegularFont!.name);
         Assert.NotNull(ja.OutlineMaterial);
 
         f.Load("AR");
-        Assert.Equal("font:JA", Assert.Single(f.Fonts.Unloaded).Font);
+        Assert.Equal("font:JA", Assert.Single(f.Fonts.Unloaded).Font!.name);
         Assert.Null(ja.RegularFont);
         Assert.Null(ja.RegularMaterial);
         // Arabic asks for the glyphs it draws: the joined forms, not the bare letters.

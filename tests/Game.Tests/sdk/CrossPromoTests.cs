@@ -101,7 +101,8 @@ public sealed class CrossPromoTests : IDisposable
         Assert.Same(button.texture, button.imageMaterial!.mainTexture);
 
         world.Advance(10.1f);
-        Assert.Equal(["imp/a", "imp/b", "imp/c", "imp/a"], backend.To("imp/").Select(a => a.Path.TrimStart('/')));
+        // The pings travel concurrently, so they may arrive in any order.
+        Assert.Equal(["imp/a", "imp/a", "imp/b", "imp/c"], backend.To("imp/").Select(a => a.Path.TrimStart('/')).Order());
         Assert.Equal(4, TrackingManager.Instance.QueuedXPromoEvents);
     }
 

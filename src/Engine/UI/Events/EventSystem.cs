@@ -150,6 +150,8 @@ public sealed class EventSystem : IFrameStartSystem
         for (int i = 0; i < touches.Count; i++)
         {
             var t = touches[i];
+            // A full-screen ad (or the banner under the finger) takes the touch; the interface never sees it.
+            if (AdNetwork.BlocksTouch(t)) continue;
             seenFingers.Add(t.fingerId);
             ProcessTouch(t);
         }

@@ -1,0 +1,42 @@
+using System.Text.Json.Serialization;
+
+namespace Kitchenette.Autoplay;
+
+/// <summary>What a run of the built-in player measured; written as JSON with <c>--report</c>.</summary>
+public sealed class AutoplayReport
+{
+    public sealed class LevelResult
+    {
+        public string name { get; set; } = "";
+        public string result { get; set; } = "";
+        public double seconds { get; set; }
+        public int frames { get; set; }
+    }
+
+    public sealed class AdsSummary
+    {
+        public int bannersLoaded { get; set; }
+        public int interstitialsShown { get; set; }
+        public int rewardedShown { get; set; }
+        public int rewardsGranted { get; set; }
+        public double revenue { get; set; }
+    }
+
+    public int levelsWon { get; set; }
+    public int levelsLost { get; set; }
+    public List<LevelResult> levels { get; set; } = new();
+    public int cash { get; set; }
+    public int frames { get; set; }
+    public double frameMsP50 { get; set; }
+    public double frameMsP99 { get; set; }
+    public double bootSeconds { get; set; }
+    public double simulatedSeconds { get; set; }
+    public double wallSeconds { get; set; }
+    public double framesPerSecond { get; set; }
+    public int itemsBought { get; set; }
+    public List<string> ownedItems { get; set; } = new();
+    public AdsSummary ads { get; set; } = new();
+    public bool completed { get; set; }
+    [JsonPropertyName("goal")]
+    public string goal { get; set; } = "win";
+}

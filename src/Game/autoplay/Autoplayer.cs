@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Numerics;
+using Kitchenette.Engine;
+using Kovalto;
+
+namespace Kitchenette.Autoplay;
+
+/// <summary>
+/// The built-in player. It plays through injected touches only: on a level it asks the mini-game's strategy where
+/// to touch; on the result screen it takes the double-cash offer when one is shown, else "get", then goes on; it
+/// waits out or closes ads as a player would. It stops once the wanted number of levels is won.
+/// </summary>
+public sealed class Autoplayer : Behaviour
+{
+    public int TargetWins = 1;
+    public AutoplayGoal Goal = AutoplayGoal.Win;
+
+    private AutoplayDriver? driver;
+    private readonly AutoplayReport report = new();
+    private GameView? gameView;
+    private GameView.State lastState = GameView.State.PREPARE;
+    private double runStartTime;
+    private int runStartFrame;
+    private string runLevel = "";
+    private IAutoplayStrategy? strategy;
+    private BaseGame? strategyLevel;
+    private bool finishing;
+    private int waitFrames;
+    private double noStrategySince = -1;
+
+    public AutoplayReport Report => report;
+    public bool Finished { get; private set; }
+
+    /// <summary>Simulated seconds from the first frame until the first level ran.</summary>
+    public double BootSeconds => report.bootSeconds;
+
+    protected override void Awake()
+    {
+        driver = new AutoplayDriver(EngineContext.Current.Input) { Goal = Goal };
+        EngineContext.Current.Input.ExternalControl = true;
+        report.goal = Goal == AutoplayGoal.Win ? "win" : "lose";
+    }
+
+    protected override void Update()
+    {
+        if (driver == null || Finished) return;
+        driver.Goal = Goal;
+        driver.StepScript();
+        if (finishing) return;
+
+        if (AdNetwork.Fullscreen is { } ad)
+        {
+            HandleAd(ad);
+            return;
+        }
+
+        gameView ??= UIManager.Instance?.GetActiveView<GameView>(UILayer.FOREGROUND);
+        if (gameView == null) return;
+        TrackLevelFlow(gameView);
+
+        if (report.levelsWon >= TargetWins && gameView.IsRunning() && !gameView.IsLoadingLevel())
+        {
+            finishing = true;
+            StartCoroutine(Finish());
+            return;
+        }
+
+        if (driver.Busy) return;
+        if (waitFrames > 0)
+        {
+            waitFrames--;
+            return;
+        }
+        var ui = UIManager.Instance;
+        if (ui == null || !ui.IsReady()) return;
+
+        if (TopView(UILayer.OVERLAY) is { } overlayView && overlayView is not GameView)
+        {
+            CloseView(overlayView);
+            return;
+        }
+        var top = TopView(UILayer.FOREGROUND);
+        switch (top)
+        {
+            case ShopView shop:
+                HandleShop(shop);
+                return;
+            case GiftView gift:
+                HandleGift(gift);
+                return;
+            case GameView:
+                break;
+            case UIView other:
+                CloseView(other);
+                return;
+        }
+
+        if (gameView.IsRunning() && GameApplication.Instance.GetCurrentGame() is { } level && !level.HasEnd())
+            PlayLevel(level);
+    }
+
+    private static UIView? TopView(UILayer layer)
+    {
+        var stack = UIManager.Instance?.Stack(layer);
+        return stack is { Count: > 0 } ? stack[^1] : null;
+    }
+
+    private void TrackLevelFlow(GameView gv)
+    {
+        var state = gv.CurrentState;
+        if (state == lastState) return;
+        if (state == GameView.State.RUN)
+        {
+            runStartTime = Time.unscaledTime;
+            runStartFrame = Time.frameCount;
+            runLevel = gv.LevelName;
+            if (report.levels.Count == 0 && report.bootSeconds == 0) report.bootSeconds = Time.realtimeSinceStartupAsDouble;
+        }
+        else if (state == GameView.State.SHOW_ICON && lastState == GameView.State.RUN)
+        {
+            bool won = gv.Result == GameView.GameResult.WIN;
+            if (won) report.levelsWon++;
+            else report.levelsLost++;
+            report.levels.Add(new AutoplayReport.LevelResult
+            {
+                name = runLevel,
+                result = won ? "win" : "lose",
+                seconds = Math.Round(Time.unscaledTime - runStartTime, 3),
+                frames = Time.frameCount - runStartFrame,
+            });
+            Logger.Important($"Autoplay: {runLevel} {(won ? "won" : "lost")} after {Time.unscaledTime - runStartTime:0.0} s", "[Autoplay]");
+            strategy?.Reset();
+            strategy = null;
+            strategyLevel = null;
+            driver!.ClearScript();
+        }
+        lastState = state;
+    }
+
+    private void PlayLevel(BaseGame level)
+    {
+        if (!ReferenceEquals(level, strategyLevel))
+        {
+            strategyLevel = level;
+            strategy = AutoplayStrategies.For(level);
+            strategy?.Reset();
+            noStrategySince = -1;
+            if (strategy == null) Logger.Error($"Autoplay: no strategy plays {level.GetType().FullName}", "[Autoplay]");
+        }
+        if (strategy == null)
+        {
+            // Nothing knows how to play this level: skip it the way a player can, with a rewarded video.
+            if (noStrategySince < 0) noStrategySince = Time.unscaledTime;
+            return;
+        }
+        strategy.Tick(level, driver!);
+    }
+
+    private void HandleAd(AdScreen ad)
+    {
+        if (driver!.Busy) return;
+        // Rewarded videos are watched to the end; interstitials are closed as soon as they can be.
+        bool canLeave = ad.CloseButtonVisible && (ad.Format != AdFormat.RewardedVideo || ad.Completed);
+        if (!canLeave) return;
+        var r = ad.CloseButtonRect;
+        driver.Tap(new Vector2(r.x + r.width / 2f, r.y + r.height / 2f));
+    }
+
+    private void HandleShop(ShopView shop)
+    {
+        if (shop.IsInAnimation()) return;
+        if (ShopView.location != ShopView.Location.RESULT)
+        {
+            TapButton(shop.backButton?.GetComponent<Button>());
+            return;
+        }
+        if (shop.CurrentState != ShopView.State.START) return;
+        if (TapButton(shop.doubleCashButton)) return;
+        TapButton(shop.getCashButton);
+    }
+
+    private void HandleGift(GiftView gift)
+    {
+        if (gift.IsInAnimation()) return;
+        if (gift.CurrentState == GiftView.State.CHECK) TapButton(gift.earnButton?.GetComponent<Button>());
+    }
+
+    private void CloseView(UIView view)
+    {
+        var close = view.GetComponentsInChildren<Button>().FirstOrDefault(b => b.gameObject.name.Contains("Close", StringComparison.OrdinalIgnoreCase)
+                                                                        || b.gameObject.name.Contains("Later", StringComparison.OrdinalIgnoreCase));
+        if (!TapButton(close))
+        {
+            // A view without a visible close control: leave it as its own close binding would.
+            view.OnClose();
+            waitFrames = 10;
+        }
+    }
+
+    /// <summary>Taps the centre of an active, interactable button; false when there is none.</summary>
+    private bool TapButton(Button? button)
+    {
+        if (button == null || !button.gameObject.activeInHierarchy || !button.IsInteractable()) return false;
+        var rt = button.GetComponent<RectTransform>();
+        if (rt == null) return false;
+        driver!.Tap(AutoplayDriver.ScreenCenter(rt));
+        waitFrames = 6;
+        return true;
+    }
+
+    private IEnumerator Finish()
+    {
+        yield return TrackingManager.Instance.Flush(5);
+        CompleteReport();
+        Finished = true;
+        Application.Quit();
+    }
+
+    /// <summary>Fills in the game's side of the report (the host adds frame timings).</summary>
+    public void CompleteReport()
+    {
+        var app = GameApplication.Instance;
+        report.cash = app.GetCashAmount();
+        report.ownedItems = app.ShopItems.Where(app.HasShopItem).Select(i => i.name).ToList();
+        var s = AdNetwork.Stats;
+        report.ads = new AutoplayReport.AdsSummary
+        {
+            bannersLoaded = s.BannersLoaded,
+            interstitialsShown = s.InterstitialsShown,
+            rewardedShown = s.RewardedShown,
+            rewardsGranted = s.RewardsGranted,
+            revenue = Math.Round(s.Revenue, 6),
+        };
+        report.completed = report.levelsWon >= TargetWins;
+    }
+}
