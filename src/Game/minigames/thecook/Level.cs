@@ -78,24 +78,26 @@ public abstract class Level : Game<Level, LevelItem>
     {
         Progress = progress;
         if (gameView == null) return;
+        if (progress == 0f) gameView.ResetComplement();
+        gameView.FillBar(progress);
     }
 
     public void ShowProgressText()
     {
         ProgressTextShown = true;
-        if (gameView == null) return;
+        gameView?.ShowProgressText();
     }
 
     public void HideProgressText()
     {
         ProgressTextShown = false;
-        if (gameView == null) return;
+        gameView?.HideProgressText();
     }
 
     public void SetProgressText(int current, int total)
     {
         ProgressText = (current, total);
-        if (gameView == null) return;
+        gameView?.SetProgressText(current, total);
     }
 
     /// <summary>A one-shot effect of the sound system.</summary>
