@@ -61,6 +61,13 @@ public static class Program
         return 0;
     }
 
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "StreamingAssets"))) return Path.Combine(dir.FullName, "assets");
+        return Path.Combine(AppContext.BaseDirectory, "assets");
+    }
+
     private static int Flag(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
@@ -71,9 +78,24 @@ public static class Program
     {
         var data = Path.Combine(Path.GetTempPath(), "cookbench-data");
         Directory.CreateDirectory(data);
-        var ctx = EngineContext.Create(new EngineOptions { HasWindow = window, Seed = seed, DataFolder = data });
+        var assets = FindAssets();
+        var ctx = EngineContext.Create(new EngineOptions
+        {
+            HasWindow = window,
+            Seed = seed,
+            DataFolder = data,
+            ResourcesFolder = Path.Combine(assets, "Resources"),
+            StreamingAssetsFolder = Path.Combine(assets, "StreamingAssets"),
+        });
         ctx.Log.AddSink(new ConsoleSink());
         Content.GameContent.Install();
+        if (window)
+        {
+            // The texts of the buttons: the boot sequence loads the language in the game; here it is done by hand.
+            var loc = Content.LocalizationBuilder.Create();
+            EngineObject.DontDestroyOnLoad(loc.gameObject);
+            loc.LoadLanguage("EN", true, null);
+        }
         return ctx;
     }
 
@@ -112,7 +134,7 @@ public static class Program
                 state = cook.CurState;
                 cuts = now;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{t,6:0.00}s {state,-9} picked {cook.TotalFruitSelect} slices {cuts} pieces {cook.CutPieces.Count} progress {cook.Progress:0.00}"));
+                    $"{t,6:0.00}s {state,-9} picked {cook.TotalFruitSelect} slices {cuts} pieces {cook.CutPieces.Count} progress {cook.Progress:0.00} buttons {cook.SelectFoodNextBtn?.activeSelf} {cook.CutFoodNextBtn?.activeSelf}"));
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -158,7 +180,7 @@ public static class Program
                     state = cook.CurState;
                     phaseStart = t;
                 }
-                if (cook.HasEnd() && endAt < 0) endAt = t;
+                if (cook.IsEnd && endAt < 0) endAt = t;
                 int cuts = (cook.GetRunner(TheCook.State.Cut) as TheCook.CuttingState)?.TotalCutCount ?? 0;
                 bool take = parts[0] switch
                 {
@@ -166,7 +188,7 @@ public static class Program
                     "cut" => cook.CurState == TheCook.State.Cut && cuts >= value,
                     "drop" => cook.CurState == TheCook.State.DropToPan && t - phaseStart >= value,
                     "end" => cook.HasEnd(),
-                    "lost" => cook.IsEnd && (endAt >= 0 ? t - endAt : 0) >= 0 && t - phaseStart >= value,
+                    "lost" => endAt >= 0 && t - endAt >= value,
                     _ => true,
                 };
                 if (take)
@@ -199,26 +221,47 @@ public static class Program
                 window?.Draw(ctx);
             }
             var cook = Begin(ctx, "TheCook_1", Frame);
+            if (Environment.GetEnvironmentVariable("COOK_NOSUNSHADOW") != null)
+                foreach (var l in EngineObject.FindObjectsOfType<Light>()) l.shadows = LightShadows.None;
             var setup = Stopwatch.StartNew();
             PieceFactory.FillBoard(cook, pieces, Frame);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"board holds {cook.CutPieces.Count} pieces after {setup.Elapsed.TotalSeconds:0.0} s of set-up"));
-            // Settle, then measure: the knife keeps chopping (slices stop counting once pieces are small).
-            for (int i = 0; i < 120; i++) Frame(1f / 60f);
+            // Measure from the last slice on, while the pieces still fly and settle; the knife keeps chopping them.
+            int slicesBefore = (cook.GetRunner(TheCook.State.Cut) as TheCook.CuttingState)!.TotalCutCount;
             var ms = new List<double>(frames);
+            var withStep = new List<double>();
+            var withoutStep = new List<double>();
             var driver = new AutoplayDriver(ctx.Input);
             driver.Press(new Vector2(270, 480));
             for (int i = 0; i < frames; i++)
             {
                 driver.MoveTo(new Vector2(270 + 120 * MathF.Sin(i * 0.05f), 480 + 90 * MathF.Cos(i * 0.037f)));
+                float fixedBefore = Time.fixedTime;
                 long start = Stopwatch.GetTimestamp();
                 Frame(1f / 60f);
-                ms.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                ms.Add(took);
+                (Time.fixedTime != fixedBefore ? withStep : withoutStep).Add(took);
             }
+            if (Environment.GetEnvironmentVariable("COOK_SERIES") != null)
+                for (int w = 0; w < ms.Count; w += 60)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frames {w}-{w + 59}: max {ms.Skip(w).Take(60).Max():0.000} mean {ms.Skip(w).Take(60).Average():0.000}"));
             ms.Sort();
             double P(double p) => ms[(int)Math.Clamp(Math.Ceiling(p / 100 * ms.Count) - 1, 0, ms.Count - 1)];
+            withStep.Sort();
+            withoutStep.Sort();
+            if (withStep.Count > 0 && withoutStep.Count > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  frames with a physics step: {withStep.Count}, p50 {withStep[withStep.Count / 2]:0.000} ms; without: {withoutStep.Count}, p50 {withoutStep[withoutStep.Count / 2]:0.000} ms"));
+            if (inWindow)
+            {
+                var rs = ctx.GetSystem<RenderSystem>().Stats;
+                Console.WriteLine($"  last frame: visible {rs.visibleRenderers}, draw calls {rs.drawCalls}, triangles {rs.triangles}, shadow casters {rs.shadowCasters}");
+            }
+            int slicesAfter = (cook.GetRunner(TheCook.State.Cut) as TheCook.CuttingState)!.TotalCutCount;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(inWindow ? "window" : "headless")}: {cook.CutPieces.Count} pieces, {frames} frames, ms/frame mean {ms.Average():0.000} p50 {P(50):0.000} p99 {P(99):0.000} max {ms[^1]:0.000}"));
+                $"{(inWindow ? "window" : "headless")}: {cook.CutPieces.Count} pieces, {frames} frames ({slicesAfter - slicesBefore} more slices), ms/frame mean {ms.Average():0.000} p50 {P(50):0.000} p99 {P(99):0.000} max {ms[^1]:0.000}"));
             return 0;
         }
         finally
@@ -237,7 +280,7 @@ internal sealed class SimpleWindow
     public SimpleWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (Environment.GetEnvironmentVariable("COOK_NOMSAA") == null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Screen.width, Screen.height, "cookbench");
         target = Raylib.LoadRenderTexture(Screen.width, Screen.height);
     }

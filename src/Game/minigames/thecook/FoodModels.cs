@@ -131,7 +131,7 @@ internal static class FoodModels
         };
         var red = new Color(0.86f, 0.12f, 0.1f);
         var blush = new Color(0.98f, 0.72f, 0.25f);
-        kit.Lathe(0, profile, 40, Matrix4x4.Identity,
+        kit.Lathe(0, profile, 30, Matrix4x4.Identity,
             (u, v) => 1f + 0.025f * MathF.Cos(u * MathF.Tau * 5f) * MathF.Sin(v * MathF.PI),
             (u, v) =>
             {
@@ -148,14 +148,14 @@ internal static class FoodModels
 
     private static void Orange(MeshKit kit)
     {
-        kit.Ellipsoid(0, new Vector3(2.1f, 1.98f, 2.1f), 40, 22, Matrix4x4.CreateTranslation(0, 1.98f, 0), null,
+        kit.Ellipsoid(0, new Vector3(2.1f, 1.98f, 2.1f), 30, 16, Matrix4x4.CreateTranslation(0, 1.98f, 0), null,
             (u, v) => Color.Lerp(new Color(1f, 0.7f, 0.2f), new Color(1f, 0.58f, 0.1f), v));
         kit.Ellipsoid(1, new Vector3(0.2f, 0.08f, 0.2f), 10, 6, Matrix4x4.CreateTranslation(0, 3.95f, 0));
     }
 
     private static void Tomato(MeshKit kit)
     {
-        kit.Ellipsoid(0, new Vector3(2.05f, 1.6f, 2.05f), 40, 22, Matrix4x4.CreateTranslation(0, 1.6f, 0),
+        kit.Ellipsoid(0, new Vector3(2.05f, 1.6f, 2.05f), 30, 16, Matrix4x4.CreateTranslation(0, 1.6f, 0),
             (u, v) => 1f + 0.045f * MathF.Cos(u * MathF.Tau * 5f) * MathF.Sin(v * MathF.PI),
             (u, v) => Color.Lerp(new Color(0.9f, 0.13f, 0.08f), new Color(0.98f, 0.32f, 0.12f), MathF.Max(0f, v - 0.7f) * 2f));
         for (int k = 0; k < 5; k++)
@@ -176,13 +176,13 @@ internal static class FoodModels
             P(0, -2.55f), P(0.25f, -2.35f), P(0.6f, -2.05f), P(1.25f, -1.55f), P(1.6f, -0.8f), P(1.7f, 0f),
             P(1.6f, 0.8f), P(1.25f, 1.55f), P(0.6f, 2.05f), P(0.25f, 2.35f), P(0, 2.55f),
         };
-        kit.Lathe(0, profile, 36, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 1.62f, 0), null,
+        kit.Lathe(0, profile, 28, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 1.62f, 0), null,
             (u, v) => Color.Lerp(new Color(1f, 0.9f, 0.25f), new Color(0.95f, 0.82f, 0.15f), MathF.Abs(v - 0.5f) * 2f));
     }
 
     private static void Kiwi(MeshKit kit)
     {
-        kit.Ellipsoid(0, new Vector3(2.25f, 1.55f, 1.6f), 36, 20, Matrix4x4.CreateTranslation(0, 1.55f, 0),
+        kit.Ellipsoid(0, new Vector3(2.25f, 1.55f, 1.6f), 28, 16, Matrix4x4.CreateTranslation(0, 1.55f, 0),
             (u, v) => 1f + 0.03f * MathF.Sin(u * MathF.Tau * 3f + v * 4f),
             (u, v) => Color.Lerp(new Color(0.62f, 0.47f, 0.28f), new Color(0.5f, 0.36f, 0.2f), v));
     }
@@ -226,7 +226,7 @@ internal static class FoodModels
             P(0, 0.2f), P(0.6f, 0.02f), P(1.3f, 0.1f), P(1.75f, 0.6f), P(1.85f, 1.3f), P(1.6f, 2.1f),
             P(1.15f, 2.8f), P(0.95f, 3.4f), P(0.85f, 3.95f), P(0.55f, 4.35f), P(0, 4.45f),
         };
-        kit.Lathe(0, profile, 36, Matrix4x4.Identity, null,
+        kit.Lathe(0, profile, 28, Matrix4x4.Identity, null,
             (u, v) => Color.Lerp(new Color(0.86f, 0.85f, 0.3f), new Color(0.62f, 0.74f, 0.22f), v * 0.8f
                 + 0.2f * MathF.Max(0f, MathF.Cos(u * MathF.Tau))));
         kit.Tube(1, [new(0, 4.3f, 0), new(0.1f, 4.9f, 0), new(0.3f, 5.3f, 0)], _ => 0.11f, 8, Matrix4x4.Identity);
@@ -239,7 +239,7 @@ internal static class FoodModels
             P(0, 0.15f), P(0.7f, 0.05f), P(1.45f, 0.35f), P(1.9f, 1.1f), P(1.95f, 1.8f), P(1.65f, 2.6f),
             P(1.0f, 3.2f), P(0.45f, 3.6f), P(0.18f, 4.0f), P(0, 4.1f),
         };
-        kit.Lathe(0, profile, 36, Matrix4x4.Identity,
+        kit.Lathe(0, profile, 28, Matrix4x4.Identity,
             (u, v) => 1f + 0.02f * MathF.Cos(u * MathF.Tau * 9f) * MathF.Sin(v * MathF.PI),
             (u, v) => Color.Lerp(new Color(0.62f, 0.22f, 0.44f), new Color(0.78f, 0.45f, 0.55f), MathF.Abs(MathF.Sin(u * MathF.Tau * 9f)) * 0.3f));
         // Dry roots under the bulb.

@@ -15,7 +15,7 @@ internal static class KitchenRoom
             KitchenModels.Tiles("counter stone", new Color(0.96f, 0.94f, 0.9f), new Color(0.86f, 0.83f, 0.78f)), 0.5f, 0.3f);
         counterTop.mainTextureScale = new Vector2(1f, 1f);
         float top = CookLayout.CounterTop;
-        var counter = Slab(room.transform, "Counter", new Vector3(2.07f, top - 0.8f, 19.6f), new Vector3(96f, 1.6f, 54f), counterTop, 16f);
+        var counter = Slab(room.transform, "Counter", new Vector3(2.07f, top - 0.8f, 19.6f), new Vector3(96f, 1.6f, 54f), counterTop, 16f, true);
         counter.AddComponent<BoxCollider>().size = new Vector3(96f, 1.6f, 54f);
         var edge = KitchenModels.Lit("counter edge", new Color(0.9f, 0.87f, 0.82f), null, 0.45f, 0.25f);
         Slab(room.transform, "CounterLip", new Vector3(2.07f, top - 0.8f, CookLayout.CabinetFront - 0.35f), new Vector3(96f, 1.7f, 0.8f), edge, 0f);
@@ -100,16 +100,22 @@ internal static class KitchenRoom
         go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterials = materials;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterials = materials;
+        renderer.receiveShadows = false;
     }
 
-    private static GameObject Slab(Transform parent, string name, Vector3 centre, Vector3 size, Material material, float uvScale)
+    /// <summary>A still box of the room; only the counter top takes shadows (the rest never has any to show).</summary>
+    private static GameObject Slab(Transform parent, string name, Vector3 centre, Vector3 size, Material material, float uvScale, bool receivesShadows = false)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = centre;
         go.AddComponent<MeshFilter>().sharedMesh = KitchenModels.Slab(size, uvScale);
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = material;
+        renderer.receiveShadows = receivesShadows;
+        renderer.castShadows = false;
         return go;
     }
 }

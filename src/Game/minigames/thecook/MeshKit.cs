@@ -105,7 +105,7 @@ internal sealed class MeshKit
 
     /// <summary>A lathe about the y axis through (radius, height) profile points from bottom pole to top pole.</summary>
     public void Lathe(int sub, IReadOnlyList<Vector2> profile, int segments, Matrix4x4 place,
-        Func<float, float, float>? radialScale = null, Func<float, float, Color>? color = null, int smoothSteps = 6, bool flip = false)
+        Func<float, float, float>? radialScale = null, Func<float, float, Color>? color = null, int smoothSteps = 3, bool flip = false)
     {
         var smooth = smoothSteps > 1 ? Smooth(profile, smoothSteps) : new List<Vector2>(profile);
         float centreY = 0f;

@@ -22,9 +22,9 @@ internal static class TheCookScene
         SliceRenderingBridge.EnsureInstalled();
         RenderSettings.ambientSkyColor = new Color(0.98f, 0.93f, 0.86f);
         RenderSettings.ambientGroundColor = new Color(0.62f, 0.5f, 0.42f);
-        // The whole counter is 40-70 units from the camera: shadows must reach that far.
-        RenderSettings.shadowDistance = 130f;
-        RenderSettings.shadowResolution = 2048;
+        // The board is 35-60 units from the camera: shadows must reach that far, and no further.
+        RenderSettings.shadowDistance = 75f;
+        RenderSettings.shadowResolution = 1024;
 
         var levelObject = new GameObject(settings.Name);
         var cook = levelObject.AddComponent<T>();
@@ -52,7 +52,40 @@ internal static class TheCookScene
         cook.JuiceParticle = Effects.Juice(root);
         cook.objTut = BuildTutorial(root, cook.Drawer);
         if (settings.Duck is { } duckAt) BuildDuck(root, duckAt);
+        BuildButtons(root, cook);
         return cook;
+    }
+
+    /// <summary>The "next" buttons of the select and cut phases, low on the screen under the play area.</summary>
+    private static void BuildButtons(Transform root, TheCook cook)
+    {
+        var canvas = UIFactory.CreateCanvas("CookButtons", 5, root);
+        // Picking: over the counter between the drawer and the board. Cutting: under the board.
+        cook.SelectFoodNextBtn = NextButton(canvas.transform, "SelectFoodNextBtn", cook, 1130f);
+        cook.CutFoodNextBtn = NextButton(canvas.transform, "CutFoodNextBtn", cook, 330f);
+        canvas.gameObject.AddComponent<NextButtons>().Cook = cook;
+    }
+
+    private static GameObject NextButton(Transform canvas, string name, TheCook cook, float height)
+    {
+        var green = new Color(0.35f, 0.78f, 0.42f);
+        var button = UIFactory.CreateButton(canvas, name, "NEXT", green, Color.white, 64, 56);
+        var rt = button.GetComponent<RectTransform>()!;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new System.Numerics.Vector2(0.5f, 0f);
+        rt.sizeDelta = new System.Numerics.Vector2(420f, 140f);
+        rt.anchoredPosition = new System.Numerics.Vector2(0f, height);
+        var label = button.GetComponentInChildren<Label>(true)!;
+        var text = label.gameObject.AddComponent<AutoLoadLocalizationUGUI>();
+        text.String_ID = "UI_NEXT";
+        text.UpdateText = label;
+        text.isUpperCase = true;
+        var shadow = label.gameObject.AddComponent<Shadow>();
+        shadow.effectColor = new Color(0.1f, 0.4f, 0.15f, 0.6f);
+        shadow.effectDistance = new System.Numerics.Vector2(0f, -5f);
+        button.gameObject.AddComponent<ZoomOutEnable>();
+        button.onClick.AddListener(cook.OnDoneBtnPress);
+        button.gameObject.SetActive(false);
+        return button.gameObject;
     }
 
     private static void BuildLight(Transform root)

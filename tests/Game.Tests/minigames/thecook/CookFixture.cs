@@ -23,6 +23,10 @@ public sealed class CookFixture : IDisposable
     public CookFixture(string level = "TheCook_1", int seed = 1, Action<RecordingCook>? configure = null, float dt = TestEngine.Frame)
     {
         Engine = new TestEngine(seed);
+        Engine.Context.Log.MessageLogged += (level, message) =>
+        {
+            if (level >= LogLevel.Error) Errors.Add(message);
+        };
         TheCookContent.Install();
         const string name = "TheCook_test";
         SceneManager.RegisterScene(name, _ =>
@@ -32,6 +36,7 @@ public sealed class CookFixture : IDisposable
         });
         SceneManager.LoadScene(name);
         Cook = EngineObject.FindObjectOfType<RecordingCook>()!;
+        Assert.Empty(Errors);
         // The game view begins a level once its first frames have run (its start routine enters the select phase).
         Engine.Steps(2, dt);
         Cook.BeginGame(false);
@@ -39,6 +44,8 @@ public sealed class CookFixture : IDisposable
     }
 
     public TestEngine Engine { get; }
+    /// <summary>Errors written to the log (a scene builder that throws is only logged by the engine).</summary>
+    public List<string> Errors { get; } = new();
     public RecordingCook Cook { get; }
     public AutoplayDriver Driver { get; }
 
@@ -108,5 +115,9 @@ public sealed class CookFixture : IDisposable
     /// <summary>What a chop hands the cut phase: these objects were under the blade.</summary>
     public void Chop(params GameObject[] objects) => Cook.Knife!.OnKnifeCut!(objects.ToList());
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Assert.Empty(Errors);
+    }
 }

@@ -11,6 +11,11 @@ public class TheCookAutoplayTests
     private static (bool won, bool lost, float seconds) Play(string level, AutoplayGoal goal, int seed, float maxSeconds)
     {
         using var e = new TestEngine(seed);
+        var errors = new List<string>();
+        e.Context.Log.MessageLogged += (l, m) =>
+        {
+            if (l >= LogLevel.Error) errors.Add(m);
+        };
         TheCookContent.Install();
         SceneManager.LoadScene(level);
         var cook = EngineObject.FindObjectOfType<CookLevel>()!;
@@ -28,6 +33,7 @@ public class TheCookAutoplayTests
             e.Step();
             t += TestEngine.Frame;
         }
+        Assert.Empty(errors);
         return (cook.HasWon(), cook.HasLost(), t);
     }
 
