@@ -189,6 +189,7 @@ public static class Program
                     "drop" => cook.CurState == TheCook.State.DropToPan && t - phaseStart >= value,
                     "end" => cook.HasEnd(),
                     "lost" => endAt >= 0 && t - endAt >= value,
+                    "bomb" => cook.BombSpawner!.Bombs.Any(b => b != null && MathF.Abs(b.transform.position.X - 2f) < value),
                     _ => true,
                 };
                 if (take)

@@ -53,7 +53,7 @@ internal static class CookAnimations
     /// <summary>"CuttingDropToPan": the board rises, comes forward over the pan and tips its front edge down.</summary>
     public static AnimatorController BoardController(Vector3 pivot)
     {
-        var over = pivot + new Vector3(0f, 6.2f, CookLayout.PanPosition.Z + 1.2f - pivot.Z);
+        var over = pivot + new Vector3(0f, 6.2f, CookLayout.PanPosition.Z + 4.8f - pivot.Z);
         var clip = new ClipBuilder("CuttingDropToPan", 2.6f).Hold()
             .Position("Tilt", pivot, over, 1.4f, 0f, CurveShape.EaseInOut)
             .Rotation("Tilt", Vector3.Zero, new Vector3(-8f, 0f, 0f), 0.9f, 0f, CurveShape.EaseOut)

@@ -58,14 +58,13 @@ internal static class Effects
         var go = new GameObject("BombParticle");
         go.transform.SetParent(root, false);
         var fire = go.AddComponent<ParticleSystem>();
-        fire.additive = true;
         var main = fire.main;
         main.loop = false;
         main.playOnAwake = true;
-        main.startLifetime = new MinMaxCurve(0.35f, 0.8f);
-        main.startSpeed = new MinMaxCurve(8f, 22f);
-        main.startSize = new MinMaxCurve(1.2f, 3.2f);
-        main.startColor = new MinMaxGradient(new Color(1f, 0.85f, 0.3f), new Color(1f, 0.35f, 0.08f));
+        main.startLifetime = new MinMaxCurve(0.3f, 0.75f);
+        main.startSpeed = new MinMaxCurve(10f, 26f);
+        main.startSize = new MinMaxCurve(2f, 4.6f);
+        main.startColor = new MinMaxGradient(new Color(1f, 0.86f, 0.28f), new Color(0.98f, 0.36f, 0.06f));
         main.drag = 2.5f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         main.maxParticles = 200;
@@ -96,9 +95,28 @@ internal static class Effects
         smoke.colorOverLifetime.enabled = true;
         smoke.colorOverLifetime.color = ColorGradient.FadeOut(0.4f);
 
+        var flashGo = new GameObject("Flash");
+        flashGo.transform.SetParent(go.transform, false);
+        var flash = flashGo.AddComponent<ParticleSystem>();
+        flash.additive = true;
+        var fm = flash.main;
+        fm.loop = false;
+        fm.playOnAwake = true;
+        fm.startLifetime = new MinMaxCurve(0.12f, 0.25f);
+        fm.startSpeed = new MinMaxCurve(0f, 2f);
+        fm.startSize = new MinMaxCurve(9f, 14f);
+        fm.startColor = new MinMaxGradient(new Color(1f, 0.95f, 0.7f), new Color(1f, 0.8f, 0.4f));
+        fm.simulationSpace = ParticleSystemSimulationSpace.World;
+        flash.emission.rateOverTime = 0f;
+        flash.shape.shapeType = ParticleSystemShapeType.Sphere;
+        flash.shape.radius = 0.5f;
+        flash.colorOverLifetime.enabled = true;
+        flash.colorOverLifetime.color = ColorGradient.FadeOut(0.2f);
+
         var burst = go.AddComponent<ExplosionBurst>();
         burst.Fire = fire;
         burst.Smoke = smoke;
+        burst.Flash = flash;
         burst.ShakeTarget = camera?.transform;
         go.SetActive(false);
         return go;

@@ -7,6 +7,7 @@ public sealed class ExplosionBurst : Behaviour
 {
     public ParticleSystem? Fire;
     public ParticleSystem? Smoke;
+    public ParticleSystem? Flash;
     public Transform? ShakeTarget;
     public int FireCount = 70;
     public int SmokeCount = 26;
@@ -15,6 +16,7 @@ public sealed class ExplosionBurst : Behaviour
     {
         if (Fire != null) Fire.Emit(FireCount);
         if (Smoke != null) Smoke.Emit(SmokeCount);
+        if (Flash != null) Flash.Emit(5);
         if (ShakeTarget != null) ShakeTarget.DOShakePosition(0.6f, 1.4f, 24);
     }
 }

@@ -13,7 +13,7 @@ public sealed class KnifeCameraRig : Behaviour
     /// <summary>How much of the knife's offset from the board centre the camera follows, per axis (x, z).</summary>
     public Vector2 Follow = new(0.32f, 0.22f);
     /// <summary>Where the rig goes while the pieces drop into the pan.</summary>
-    public Vector3 PanOffset = new(0f, 3f, -7.5f);
+    public Vector3 PanOffset = new(0f, 4f, -13f);
     /// <summary>Speed of the easing, per second.</summary>
     public float Sharpness = 3.5f;
 
