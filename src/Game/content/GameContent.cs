@@ -11,6 +11,9 @@ public static class GameContent
     /// <summary>The mini-games' installers; each registers its levels ("TheCook_1", ...) and its strategy.</summary>
     private static readonly Action[] MiniGames =
     [
+        global::ArrangeGame.ArrangeContent.Install,
+        global::BlendIt.BlendItContent.Install,
+        global::VerticalSliceGame.VerticalSliceContent.Install,
         global::TheCook.TheCookContent.Install,
     ];
 
@@ -20,6 +23,7 @@ public static class GameContent
     public static void Install()
     {
         SceneManager.RegisterScene(StartScene, BootScene.Build);
+        ViewContent.Install();
         foreach (var install in MiniGames) install();
     }
 }
