@@ -228,6 +228,10 @@ public static class Program
             PieceFactory.FillBoard(cook, pieces, Frame);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"board holds {cook.CutPieces.Count} pieces after {setup.Elapsed.TotalSeconds:0.0} s of set-up"));
+            if (Environment.GetEnvironmentVariable("COOK_TRIS") != null)
+                foreach (var g in EngineObject.FindObjectsOfType<MeshFilter>().Where(m => m.sharedMesh != null)
+                    .GroupBy(m => m.gameObject.name.Split('_')[0]).OrderByDescending(g => g.Sum(m => m.sharedMesh!.TriangleCount)).Take(12))
+                    Console.WriteLine($"  {g.Key}: {g.Count()} objects, {g.Sum(m => m.sharedMesh!.TriangleCount)} triangles");
             // Measure from the last slice on, while the pieces still fly and settle; the knife keeps chopping them.
             int slicesBefore = (cook.GetRunner(TheCook.State.Cut) as TheCook.CuttingState)!.TotalCutCount;
             var ms = new List<double>(frames);

@@ -43,21 +43,19 @@ internal static class FoodModels
     {
         var kit = new MeshKit();
         Material[] materials;
-        var stem = Lit("stem", new Color(0.45f, 0.3f, 0.15f), null, 0.2f, 0.1f);
-        var leaf = Lit("leaf", new Color(0.35f, 0.66f, 0.2f), null, 0.5f, 0.3f);
         switch (id)
         {
             case FoodID.Apple:
                 Apple(kit);
-                materials = [Lit("apple skin", Color.white, FoodTextures.Skin("apple skin", 0.012f, 0.12f, 3), 0.75f, 0.6f), stem, leaf];
+                materials = [Lit("apple skin", Color.white, FoodTextures.Skin("apple skin", 0.012f, 0.12f, 3), 0.75f, 0.6f)];
                 break;
             case FoodID.Orange:
                 Orange(kit);
-                materials = [Lit("orange peel", Color.white, FoodTextures.Skin("orange peel", 0.09f, 0.08f, 5), 0.5f, 0.3f), Lit("orange nub", new Color(0.3f, 0.42f, 0.15f), null, 0.3f, 0.1f)];
+                materials = [Lit("orange peel", Color.white, FoodTextures.Skin("orange peel", 0.09f, 0.08f, 5), 0.5f, 0.3f)];
                 break;
             case FoodID.Tomato:
                 Tomato(kit);
-                materials = [Lit("tomato skin", Color.white, null, 0.85f, 0.7f), leaf];
+                materials = [Lit("tomato skin", Color.white, null, 0.85f, 0.7f)];
                 break;
             case FoodID.Lemon:
                 Lemon(kit);
@@ -69,19 +67,19 @@ internal static class FoodModels
                 break;
             case FoodID.Carrot:
                 Carrot(kit);
-                materials = [Lit("carrot skin", Color.white, FoodTextures.Skin("carrot rings", 0.01f, 0.1f, 13), 0.35f, 0.2f), leaf];
+                materials = [Lit("carrot skin", Color.white, FoodTextures.Skin("carrot rings", 0.01f, 0.1f, 13), 0.35f, 0.2f)];
                 break;
             case FoodID.Cucumber:
                 Cucumber(kit);
-                materials = [Lit("cucumber skin", Color.white, FoodTextures.Skin("cucumber bumps", 0.025f, 0.25f, 17), 0.6f, 0.4f), stem];
+                materials = [Lit("cucumber skin", Color.white, FoodTextures.Skin("cucumber bumps", 0.025f, 0.25f, 17), 0.6f, 0.4f)];
                 break;
             case FoodID.Pear:
                 Pear(kit);
-                materials = [Lit("pear skin", Color.white, FoodTextures.Skin("pear speckles", 0.03f, 0.18f, 19), 0.5f, 0.3f), stem];
+                materials = [Lit("pear skin", Color.white, FoodTextures.Skin("pear speckles", 0.03f, 0.18f, 19), 0.5f, 0.3f)];
                 break;
             case FoodID.Onion:
                 Onion(kit);
-                materials = [Lit("onion skin", Color.white, FoodTextures.Skin("onion lines", 0.004f, 0.1f, 23), 0.7f, 0.5f), stem];
+                materials = [Lit("onion skin", Color.white, FoodTextures.Skin("onion lines", 0.004f, 0.1f, 23), 0.7f, 0.5f)];
                 break;
             default:
                 kit.Ellipsoid(0, new Vector3(2f), 32, 16, Matrix4x4.Identity);
@@ -119,6 +117,10 @@ internal static class FoodModels
     }
 
     // ---- shapes (the item rests on y = 0, centred on x and z) -----------------------------------------------
+    // Stems and leaves share the skin's sub-mesh and material, coloured per vertex: one draw per piece.
+
+    private static readonly Color Stem = new(0.45f, 0.3f, 0.15f);
+    private static readonly Color Leaf = new(0.35f, 0.66f, 0.2f);
 
     private static Vector2 P(float r, float y) => new(r, y);
 
@@ -140,17 +142,17 @@ internal static class FoodModels
                 var c = Color.Lerp(red, blush, 0.35f * side * side + 0.25f * MathF.Max(0f, v - 0.75f) * 4f);
                 return c;
             });
-        kit.Tube(1, [new(0, 2.95f, 0), new(0.05f, 3.6f, 0.02f), new(0.22f, 4.2f, 0.05f)], _ => 0.13f, 8, Matrix4x4.Identity);
-        kit.Ellipsoid(2, new Vector3(0.75f, 0.07f, 0.32f), 16, 8,
+        kit.Tube(0, [new(0, 2.95f, 0), new(0.05f, 3.6f, 0.02f), new(0.22f, 4.2f, 0.05f)], _ => 0.13f, 8, Matrix4x4.Identity, Stem);
+        kit.Ellipsoid(0, new Vector3(0.75f, 0.07f, 0.32f), 16, 8,
             Matrix4x4.CreateRotationZ(0.45f) * Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(0.75f, 3.85f, -0.35f),
-            (u, v) => 1f - 0.15f * MathF.Abs(MathF.Cos(u * MathF.Tau)));
+            (u, v) => 1f - 0.15f * MathF.Abs(MathF.Cos(u * MathF.Tau)), (_, _) => Leaf);
     }
 
     private static void Orange(MeshKit kit)
     {
         kit.Ellipsoid(0, new Vector3(2.1f, 1.98f, 2.1f), 30, 16, Matrix4x4.CreateTranslation(0, 1.98f, 0), null,
             (u, v) => Color.Lerp(new Color(1f, 0.7f, 0.2f), new Color(1f, 0.58f, 0.1f), v));
-        kit.Ellipsoid(1, new Vector3(0.2f, 0.08f, 0.2f), 10, 6, Matrix4x4.CreateTranslation(0, 3.95f, 0));
+        kit.Ellipsoid(0, new Vector3(0.2f, 0.08f, 0.2f), 10, 6, Matrix4x4.CreateTranslation(0, 3.95f, 0), null, (_, _) => new Color(0.3f, 0.42f, 0.15f));
     }
 
     private static void Tomato(MeshKit kit)
@@ -163,9 +165,9 @@ internal static class FoodModels
             float a = k * MathF.Tau / 5f;
             var place = Matrix4x4.CreateRotationZ(-0.25f) * Matrix4x4.CreateTranslation(0.55f, 0, 0)
                 * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(0, 3.18f, 0);
-            kit.Ellipsoid(1, new Vector3(0.6f, 0.06f, 0.16f), 12, 6, place);
+            kit.Ellipsoid(0, new Vector3(0.6f, 0.06f, 0.16f), 12, 6, place, null, (_, _) => Leaf);
         }
-        kit.Tube(1, [new(0, 3.1f, 0), new(0, 3.55f, 0), new(0.12f, 3.8f, 0)], _ => 0.12f, 8, Matrix4x4.Identity);
+        kit.Tube(0, [new(0, 3.1f, 0), new(0, 3.55f, 0), new(0.12f, 3.8f, 0)], _ => 0.12f, 8, Matrix4x4.Identity, Leaf);
     }
 
     private static void Lemon(MeshKit kit)
@@ -201,8 +203,8 @@ internal static class FoodModels
         {
             float a = (k - 1.5f) * 0.35f;
             var path = new Vector3[] { new(0, 0, 0), new(0.8f, 0.1f * k, 0), new(1.7f, 0.25f + 0.1f * k, 0) };
-            kit.Tube(1, path, v => 0.13f - 0.05f * v, 8,
-                Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(-2.75f, 1.2f, 0));
+            kit.Tube(0, path, v => 0.13f - 0.05f * v, 8,
+                Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(-2.75f, 1.2f, 0), Leaf);
         }
     }
 
@@ -216,7 +218,7 @@ internal static class FoodModels
         kit.Lathe(0, profile, 30, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateRotationY(0.05f) * Matrix4x4.CreateTranslation(0, 1.1f, 0),
             (u, v) => 1f + 0.02f * MathF.Cos(u * MathF.Tau * 7f),
             (u, v) => Color.Lerp(new Color(0.22f, 0.46f, 0.14f), new Color(0.55f, 0.72f, 0.32f), MathF.Max(0f, MathF.Sin(u * MathF.Tau)) * 0.45f));
-        kit.Tube(1, [new(3.4f, 1.1f, 0), new(3.75f, 1.15f, 0)], _ => 0.15f, 8, Matrix4x4.Identity);
+        kit.Tube(0, [new(3.4f, 1.1f, 0), new(3.75f, 1.15f, 0)], _ => 0.15f, 8, Matrix4x4.Identity, new Color(0.45f, 0.5f, 0.22f));
     }
 
     private static void Pear(MeshKit kit)
@@ -229,7 +231,7 @@ internal static class FoodModels
         kit.Lathe(0, profile, 28, Matrix4x4.Identity, null,
             (u, v) => Color.Lerp(new Color(0.86f, 0.85f, 0.3f), new Color(0.62f, 0.74f, 0.22f), v * 0.8f
                 + 0.2f * MathF.Max(0f, MathF.Cos(u * MathF.Tau))));
-        kit.Tube(1, [new(0, 4.3f, 0), new(0.1f, 4.9f, 0), new(0.3f, 5.3f, 0)], _ => 0.11f, 8, Matrix4x4.Identity);
+        kit.Tube(0, [new(0, 4.3f, 0), new(0.1f, 4.9f, 0), new(0.3f, 5.3f, 0)], _ => 0.11f, 8, Matrix4x4.Identity, Stem);
     }
 
     private static void Onion(MeshKit kit)
@@ -246,7 +248,7 @@ internal static class FoodModels
         for (int k = 0; k < 5; k++)
         {
             float a = k * MathF.Tau / 5f;
-            kit.Tube(1, [new(0, 0.12f, 0), new(0.25f * MathF.Cos(a), 0.02f, 0.25f * MathF.Sin(a))], _ => 0.05f, 6, Matrix4x4.Identity);
+            kit.Tube(0, [new(0, 0.12f, 0), new(0.25f * MathF.Cos(a), 0.02f, 0.25f * MathF.Sin(a))], _ => 0.05f, 6, Matrix4x4.Identity, new Color(0.86f, 0.76f, 0.6f));
         }
     }
 }
