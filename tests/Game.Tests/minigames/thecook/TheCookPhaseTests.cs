@@ -23,6 +23,7 @@ public class TheCookPhaseTests
         Assert.Equal(State.Cut, f.Cook.CurState);
         Assert.Equal(3, f.Cook.TotalFruitSelect);
         Assert.Equal([ExSoundIDs.HIGH_WHOOSH, ExSoundIDs.SFX_POP_BUBBLE], f.Cook.Sounds);
+        Assert.False(f.Cook.ProgressTextShown);
         Assert.Equal(3, f.Cook.CutPieces.Count);
         // The cut phase starts its bar afresh, and the picked items now belong to the board.
         Assert.Equal(0f, f.Cook.Progress);
