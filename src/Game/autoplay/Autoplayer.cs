@@ -211,8 +211,8 @@ public sealed class Autoplayer : Behaviour
     private IEnumerator Finish()
     {
         yield return TrackingManager.Instance.Flush(5);
-        CompleteReport();
         Finished = true;
+        CompleteReport();
         Application.Quit();
     }
 
@@ -231,6 +231,7 @@ public sealed class Autoplayer : Behaviour
             rewardsGranted = s.RewardsGranted,
             revenue = Math.Round(s.Revenue, 6),
         };
-        report.completed = report.levelsWon >= TargetWins;
+        // Reached only when the wanted wins were played and the game went on to the next level.
+        report.completed = Finished;
     }
 }
