@@ -14,6 +14,7 @@ public static class GameContent
         global::ArrangeGame.ArrangeContent.Install,
         global::BlendIt.BlendItContent.Install,
         global::VerticalSliceGame.VerticalSliceContent.Install,
+        global::TheCook.TheCookContent.Install,
     ];
 
     /// <summary>Name of the start scene (build index 0).</summary>
