@@ -115,10 +115,15 @@ public class SettingView : UIView
         if (!isDirty) return;
         isDirty = false;
         var info = Localization.Instance?.CurrentLanguageInfo;
-        if (languageImage != null && info?.languageSprite != null)
+        if (languageImage != null)
         {
-            languageImage.sprite = info.languageSprite;
-            languageImage.SetNativeSize();
+            // Languages without a picture show their name alone.
+            languageImage.gameObject.SetActive(info?.languageSprite != null);
+            if (info?.languageSprite != null)
+            {
+                languageImage.sprite = info.languageSprite;
+                languageImage.SetNativeSize();
+            }
         }
         if (languageName != null && info != null)
             LanguageButton.ShowName(languageName, info);

@@ -25,6 +25,10 @@ internal static class DebugViewTemplate
         var reset = ChunkyButton(panel, "ResetButton", "RESET GAME", "UI_RESET_GAME", Tomato, TomatoDark, Top, new Vector2(0, -460), new Vector2(830, 130), 50);
         reset.onClick.AddListener(view.ResetGame);
 
+        // Fills the card while the console is closed.
+        var idle = Pic(panel, "IdleBug", UiIcons.Sprite("bug"), new Color(0.24f, 0.17f, 0.31f, 0.08f), Bottom, new Vector2(0, 470), new Vector2(520, 520));
+        idle.gameObject.AddComponent<Animator>().runtimeAnimatorController = ViewClips.Breathe(2.4f, 0.04f);
+
         var consolePanel = Node(panel, "ConsolePanel", Bottom, new Vector2(0, 470), new Vector2(860, 880));
         Pic(consolePanel, "Back", UISprites.RoundedRect(36), Night, Centre, Vector2.Zero, new Vector2(860, 880), true);
 

@@ -13,26 +13,26 @@ internal static class SettingViewTemplate
 {
     public static void Build(GameObject root)
     {
-        var panel = ScreenTemplates.PopUp<SettingView>(root, new Vector2(880, 1240), "SETTINGS", "UI_SETTINGS", Orange, OrangeDark, out var view);
+        var panel = ScreenTemplates.PopUp<SettingView>(root, new Vector2(880, 1160), "SETTINGS", "UI_SETTINGS", Orange, OrangeDark, out var view);
         var gear = Pic(panel, "Gear", UiIcons.Sprite("gear"), new Color(1, 1, 1, 0.9f), Top, new Vector2(-330, -96), new Vector2(88, 88));
         gear.gameObject.AddComponent<Animator>().runtimeAnimatorController = ViewClips.Spin(9f);
 
         view.sprites = [UISprites.Circle(256), UISprites.Circle(256)];
         view.tints = [Leaf, ScreenTemplates.Mute];
 
-        var music = Switch(panel, "Music", "music", "MUSIC", "UI_MUSIC", new Vector2(-190, -420), out var musicOff);
+        var music = Switch(panel, "Music", "music", "MUSIC", "UI_MUSIC", new Vector2(-190, -360), out var musicOff);
         music.onClick.AddListener(view.OnMusicButtonPressed);
         view.musicButton = (Image)music.targetGraphic!;
         view.musicOffMark = musicOff;
 
-        var sfx = Switch(panel, "Sound", "speaker", "SOUND", "UI_SOUND", new Vector2(190, -420), out var sfxOff);
+        var sfx = Switch(panel, "Sound", "speaker", "SOUND", "UI_SOUND", new Vector2(190, -360), out var sfxOff);
         sfx.onClick.AddListener(view.OnSFXButtonPressed);
         view.sfxButton = (Image)sfx.targetGraphic!;
         view.sfxOffMark = sfxOff;
 
-        var languageTitle = Text(panel, "LanguageTitle", "LANGUAGE", 44, Plum, Top, new Vector2(0, -700), new Vector2(700, 70));
+        var languageTitle = Text(panel, "LanguageTitle", "LANGUAGE", 44, Plum, Top, new Vector2(0, -640), new Vector2(700, 70));
         Localize(languageTitle, "UI_LANGUAGE");
-        var language = ChunkyButton(panel, "Language", "English", null, Sky, Hex("2C93B8"), Top, new Vector2(0, -820), new Vector2(620, 140), 58);
+        var language = ChunkyButton(panel, "Language", "English", null, Sky, Hex("2C93B8"), Top, new Vector2(0, -760), new Vector2(620, 140), 58);
         language.onClick.AddListener(view.OnLanguageButtonPressed);
         var face = language.targetGraphic!.transform;
         view.languageName = face.Find("Label")?.GetComponent<Label>();
@@ -41,7 +41,7 @@ internal static class SettingViewTemplate
         view.languageImage = flag;
         Pic(face, "Arrow", UiIcons.Sprite("arrow_right"), Color.white, new Vector2(1f, 0.5f), new Vector2(-62, 2), new Vector2(60, 60));
 
-        view.crossPromoButton = ScreenTemplates.PromoTile(panel, Bottom, new Vector2(0, 200), 190);
+        view.crossPromoButton = ScreenTemplates.PromoTile(panel, Bottom, new Vector2(0, 180), 170);
 
         var version = Text(panel, "DebugInfo", "v1.0.0(1)", 30, SoftPlum, Bottom, new Vector2(0, 52), new Vector2(600, 48), bold: false);
         view.debugInfo = version;
