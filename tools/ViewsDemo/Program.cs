@@ -7,7 +7,7 @@ namespace Kitchenette.Tools.ViewsDemo;
 
 /// <summary>
 /// Shows the game's screens in a window over a 3D kitchen table and saves a screenshot of one moment.
-/// Usage: viewsdemo --shot NAME [--out FILE] [--size WxH] [--headless]
+/// Usage: viewsdemo --shot NAME [--out FILE] [--size WxH] [--headless], or viewsdemo --timings (build cost of the screens).
 /// Shots: splash, boot, game, praise, win, lose, gift-fill, gift-offer, gift-reveal, skip, confetti.
 /// </summary>
 public static class Program
@@ -27,6 +27,7 @@ public static class Program
                 case "--shot": shot = args[++i]; break;
                 case "--out": outPath = args[++i]; break;
                 case "--headless": headless = true; break;
+                case "--timings": return Timings();
                 case "--size":
                     var parts = args[++i].Split('x');
                     width = int.Parse(parts[0], CultureInfo.InvariantCulture);
@@ -77,6 +78,40 @@ public static class Program
         var stats = headless ? new HeadlessHost().Run(ctx, limits) : new WindowHost { Title = "Screens" }.Run(ctx, limits);
         Console.WriteLine(FormattableString.Invariant($"{shot}: {stats.Frames} frames, {stats.SimulatedSeconds:0.00} s{(headless ? "" : " -> " + outPath)}"));
         return director.done ? 0 : 1;
+    }
+
+    /// <summary>How long the first build of each screen takes (its pictures are painted then), and a second one.</summary>
+    private static int Timings()
+    {
+        using (EngineContext.Create(new EngineOptions { Seed = 1, DataFolder = Path.Combine(Path.GetTempPath(), "viewsdemo-timings") }))
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            _ = FontLibrary.current.Default.boldFont;
+            Console.WriteLine(FormattableString.Invariant($"fonts {sw.Elapsed.TotalMilliseconds:0.0} ms"));
+            foreach (var name in ViewArt.Names)
+            {
+                sw.Restart();
+                ViewArt.Texture(name);
+                Console.WriteLine(FormattableString.Invariant($"picture {name,-12} {sw.Elapsed.TotalMilliseconds,6:0.0} ms"));
+            }
+        }
+        foreach (var round in new[] { "first", "again" })
+        {
+            using var ctx = EngineContext.Create(new EngineOptions { Seed = 1, DataFolder = Path.Combine(Path.GetTempPath(), "viewsdemo-timings") });
+            ViewContent.Install();
+            foreach (var path in new[] { ViewContent.Splash, ViewContent.GameView, ViewContent.GiftView, ViewContent.SkipView })
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                var template = Resources.Load<GameObject>(path);
+                double build = sw.Elapsed.TotalMilliseconds;
+                sw.Restart();
+                var copy = EngineObject.Instantiate(template!);
+                double clone = sw.Elapsed.TotalMilliseconds;
+                EngineObject.DestroyImmediate(copy);
+                Console.WriteLine(FormattableString.Invariant($"{round,-6} {path,-20} template {build,7:0.0} ms  instance {clone,6:0.0} ms"));
+            }
+        }
+        return 0;
     }
 
     private sealed class ConsoleSink : ILogSink

@@ -22,6 +22,7 @@ public static class GameContent
     public static void Install()
     {
         SceneManager.RegisterScene(StartScene, BootScene.Build);
+        Shop.ShopContent.Install();
         ViewContent.Install();
         foreach (var install in MiniGames) install();
     }

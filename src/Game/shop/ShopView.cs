@@ -9,7 +9,8 @@ namespace Kitchenette;
 /// <summary>
 /// The shop screen. After a completed level (<see cref="Location.RESULT"/>) it awards the level's cash, with an
 /// offer to multiply it by watching a rewarded video, then reports that the player may go on. As the home or
-/// shop screen it lets the player browse, buy and equip. The 3D showcase ("home") is loaded behind it.
+/// shop screen it lets the player browse the catalogue by category, buy, equip, and watch a video for extra
+/// cash. The 3D showcase ("home") is loaded behind it and kept in step with every purchase and choice.
 /// </summary>
 public class ShopView : UIView
 {
@@ -17,69 +18,153 @@ public class ShopView : UIView
 
     public enum State { START = 0, VIEW_VIDEO = 1, ADD_CASH = 2, FINISH = 3, NEXT = 4 }
 
-    public const string ShowcaseScene = "home";
+    /// <summary>A tab: the category it shows and its button.</summary>
+    public sealed class CategoryTab
+    {
+        public string name = "";
+        public ShopCategoryButton? button;
+    }
 
-    public static Location location = Location.START;
-    public static string lastGift = "";
-    public static int lastActiveTab;
+    public const string ShowcaseScene = "home";
+    public const string SettingViewPath = "UI/Views/SettingView";
+
+    /// <summary>Where the screen was opened from; set before it is pushed.</summary>
+    public static Location location
+    {
+        get => ShopSession.Instance.location;
+        set => ShopSession.Instance.location = value;
+    }
+
+    /// <summary>An item just received as a gift; the next opening shows it.</summary>
+    public static string lastGift
+    {
+        get => ShopSession.Instance.lastGift;
+        set => ShopSession.Instance.lastGift = value ?? "";
+    }
+
+    /// <summary>The tab chosen last.</summary>
+    public static int lastActiveTab
+    {
+        get => ShopSession.Instance.lastActiveTab;
+        set => ShopSession.Instance.lastActiveTab = value;
+    }
 
     public static void SetLocation(Location value) => location = value;
     public static void SetLastGift(string value) => lastGift = value ?? "";
 
+    public GameParameters? gameParameters;
+    /// <summary>Icons of the go-on control: next level after a result, play otherwise.</summary>
     public GameObject? iconPlay, iconNext;
     public Button? SettingBtn, ShopBtn;
     public Label? cashBaseText, cashBonusText, cashBonusMultiplierText;
     public Button? doubleCashButton, skipButton, getCashButton;
     public RectTransform? floatingCashIcon, floatingCashIconTarget;
-    public float floatingTime = 0.35f;
+    public float floatingTime = 0.42f;
     public int maxFloatingPackCount = 5;
     public int floatingDefaultBaseValue = 20;
+    /// <summary>The level-cash offer group.</summary>
     public GameObject? cashTextObject;
     public float skipAppearTime = 2.5f;
+    /// <summary>The tabs, made on creation from <see cref="tabNames"/> and <see cref="tabButtons"/> (which copies of the template keep).</summary>
+    [NotCloned] public CategoryTab[] tabs = [];
+    public string[] tabNames = [];
+    public ShopCategoryButton?[] tabButtons = [];
+    public ShopCategoryPanel? itemPanel;
+    public GameObject? itemPanelBackground;
     public Label? cashAmountText;
+    /// <summary>The balance panel and its two parents (top bar, open shop panel).</summary>
+    public RectTransform? cashPanel;
+    public Transform? cashPanelTop, cashPanelShop;
     public Button? cashVideoButton;
     public Label? cashVideoText;
     public GameObject? root;
     public GameObject? backButton;
 
-    private State state = State.START;
-    private int cashEarned;
-    private int cashAmount;
-    private int cashMultiplier;
-    private int videoCash;
-    protected int activeTab = -1;
-    private bool isRewardedVideoReady, hasDoubleCashButton, hasSkipButton, hasShownRV, isFloating;
-    private float skipAppearTimer, floatingTimer;
-    private Vector3 floatingStartPos, floatingEndPos;
-    private int floatingBaseValue, floatingCurValue;
-    protected ShopScene? shopScene;
-    private readonly List<GameObject> visibleObjectCache = new();
-    private bool registered;
+    /// <summary>What the screen shows while the shop panel is closed (the offer after a level, or the home buttons).</summary>
+    public GameObject? mainGroup;
+    /// <summary>The result offer: title, earned cash and its buttons (shown after a level).</summary>
+    public GameObject? resultGroup;
+    /// <summary>The home screen's buttons (shown when opened as home or shop).</summary>
+    public GameObject? homeGroup;
+    /// <summary>The go-on controls: the panel's and the home screen's.</summary>
+    public Button? goOnButton, playButton;
+    public Button? closePanelButton;
+    public Button? prevPageButton, nextPageButton;
+    /// <summary>Full-screen receiver whose presses and drags turn the showcase camera.</summary>
+    public EventTrigger? dragArea;
+    /// <summary>Shows the character preview's texture.</summary>
+    public RawImage? characterPreview;
+
+    [NotCloned] private State state = State.START;
+    [NotCloned] private int cashEarned;
+    [NotCloned] private int cashAmount;
+    [NotCloned] private int cashMultiplier;
+    [NotCloned] private int videoCash;
+    [NotCloned] private int activeTab = -1;
+    [NotCloned] private bool isRewardedVideoReady, hasDoubleCashButton, hasSkipButton, hasShownRV, isFloating;
+    [NotCloned] private float skipAppearTimer, floatingTimer;
+    [NotCloned] private Vector3 floatingStartPos, floatingEndPos;
+    [NotCloned] private int floatingBaseValue, floatingCurValue;
+    [NotCloned] private GameObject? floatingCashIconObject;
+    [NotCloned] private ShopScene? shopScene;
+    [NotCloned] private readonly List<GameObject> visibleObjectCache = new();
+    [NotCloned] private bool registered;
+    [NotCloned] private bool shopOpen;
+    [NotCloned] private bool dragBound;
+    [NotCloned] private readonly List<int> flights = new();
 
     public State CurrentState => state;
     public int CashEarned => cashEarned;
     public int DisplayedCash => cashAmount;
+    public int CashMultiplier => cashMultiplier;
+    public int VideoCash => videoCash;
+    public int ActiveTab => activeTab;
+    public bool IsRewardedVideoReady => isRewardedVideoReady;
     public bool HasDoubleCashButton => hasDoubleCashButton;
     public bool HasSkipButton => hasSkipButton;
+    public bool HasShownRV => hasShownRV;
+    public bool IsFloating => isFloating;
+    public bool IsShopOpen => shopOpen;
     public int FloatingBaseValue => floatingBaseValue;
     public int FloatingCurValue => floatingCurValue;
+    /// <summary>Cash carried by each finished flight of the award, in order.</summary>
+    public IReadOnlyList<int> Flights => flights;
+    public ShopScene? Showcase => shopScene;
 
     public bool CanGoNext() => state == State.NEXT;
+
+    private GameParameters Params => gameParameters ?? GameApplication.Instance.gameParameters;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        BuildTabs();
+    }
+
+    /// <summary>Makes <see cref="tabs"/> from the tab names and buttons.</summary>
+    public void BuildTabs()
+    {
+        if (tabNames.Length == 0) return;
+        tabs = new CategoryTab[tabNames.Length];
+        for (int i = 0; i < tabs.Length; i++)
+            tabs[i] = new CategoryTab { name = tabNames[i], button = i < tabButtons.Length ? tabButtons[i] : null };
+    }
 
     public override void OnLoaded()
     {
         base.OnLoaded();
         var app = GameApplication.Instance;
+        gameParameters = app.gameParameters;
         iconNext?.SetActive(location == Location.RESULT);
         iconPlay?.SetActive(location != Location.RESULT);
-        InitTabs();
+        foreach (var tab in tabs) tab.button?.Init(app.FindShopCategoryData(tab.name));
         activeTab = -1;
         cashAmount = app.GetCashAmount();
         UpdateCashLabel();
         if (app.IsDebugMode()) isRewardedVideoReady = true;
         else
         {
-            isRewardedVideoReady = MopubMediation.Instance is { isRewardedVideoReady: true };
+            isRewardedVideoReady = ReadyFromWrapper();
             if (MopubMediation.Instance != null)
             {
                 MopubMediation.Instance.RegisterRewardedLoadedCallback(OnRewardedVideoLoaded);
@@ -87,16 +172,18 @@ public class ShopView : UIView
             }
         }
         hasDoubleCashButton = isRewardedVideoReady;
+        floatingCashIconObject = floatingCashIcon != null ? floatingCashIcon.gameObject : null;
+        floatingCashIconObject?.SetActive(false);
+        skipButton?.gameObject.SetActive(false);
         if (location == Location.RESULT)
         {
             skipAppearTimer = 0f;
             hasSkipButton = false;
-            cashEarned = app.gameParameters.LevelCash;
-            cashMultiplier = app.gameParameters.Multiplier;
+            cashEarned = Params.LevelCash;
+            cashMultiplier = Params.Multiplier;
             if (cashBonusMultiplierText != null) cashBonusMultiplierText.text = FormatGetX(cashMultiplier);
             if (doubleCashButton != null) doubleCashButton.interactable = isRewardedVideoReady;
             cashTextObject?.SetActive(true);
-            skipButton?.gameObject.SetActive(false);
             if (isRewardedVideoReady)
             {
                 doubleCashButton?.gameObject.SetActive(true);
@@ -117,11 +204,17 @@ public class ShopView : UIView
             cashTextObject?.SetActive(false);
             doubleCashButton?.gameObject.SetActive(false);
             getCashButton?.gameObject.SetActive(false);
-            skipButton?.gameObject.SetActive(false);
         }
+        resultGroup?.SetActive(location == Location.RESULT);
+        homeGroup?.SetActive(location != Location.RESULT);
+        ShowPanel(false);
         UpdateRewardedVideoStatus();
+        var preview = TextureCharacter.Ensure();
+        preview?.InitCharacter();
+        if (characterPreview != null && preview?.texture != null) characterPreview.texture = preview.texture;
     }
 
+    /// <summary>The localized "UI_GET_X" format filled with "x" and the multiplier.</summary>
     public static string FormatGetX(int multiplier)
     {
         var format = Localization.GetTextWithID("UI_GET_X");
@@ -142,9 +235,6 @@ public class ShopView : UIView
         if (registered) MopubMediation.Instance?.UnRegisterRewardedLoadedCallback(OnRewardedVideoLoaded);
         registered = false;
     }
-
-    /// <summary>Tab buttons and the item panel; the browsing screen fills them in.</summary>
-    protected virtual void InitTabs() { }
 
     public override void PlayShowAnimation()
     {
@@ -173,15 +263,15 @@ public class ShopView : UIView
                 }
         }
         shopScene = FindObjectOfType<ShopScene>();
+        BindDragArea();
         state = State.START;
         root?.SetActive(true);
         shopScene?.Show();
-        // The flight runs in world (canvas) space from the icon's rest place to the balance.
         if (floatingCashIcon != null) floatingStartPos = floatingCashIcon.transform.position;
         if (floatingCashIconTarget != null) floatingEndPos = floatingCashIconTarget.transform.position;
         backButton?.SetActive(location is Location.START or Location.GAME);
         var app = GameApplication.Instance;
-        videoCash = app.gameParameters.ShopVideoCash;
+        videoCash = Params.ShopVideoCash;
         if (cashVideoText != null) cashVideoText.text = "+" + videoCash.ToString(CultureInfo.InvariantCulture);
         var skin = app.GetShopActiveItem("skin");
         if (skin != null) shopScene?.SetSkin(skin.prefabPath);
@@ -189,22 +279,35 @@ public class ShopView : UIView
             if (app.HasShopItem(item)) shopScene?.AddItem(item.name, item.prefabPath);
         if (location == Location.RESULT)
         {
-            SoundSystem.Instance?.Play(SoundType.SFX, (int)ExSoundIDs.SFX_CHEER, false);
+            SoundSystem.Instance?.PlaySFX(ExSoundIDs.SFX_CHEER);
             UIManager.Instance?.TriggerConfetti();
+            shopScene?.PlayConfetti();
             shopScene?.ShowDialog();
+            shopScene?.TriggerWinAnimation();
         }
         if (!string.IsNullOrEmpty(lastGift))
         {
             var gift = app.FindShopItemData(lastGift);
             lastGift = "";
-            if (gift != null) OnGiftOpened(gift);
+            if (gift != null)
+            {
+                SelectTab(FindTab(gift.categoryName));
+                if (itemPanel != null && itemPanel.IsActive()) itemPanel.SelectItem(gift);
+            }
         }
         isInMenuTransision = false;
-        while (UIManager.Instance != null && UIManager.Instance.NeedFadeIn) yield return null;
+        var ui = UIManager.Instance;
+        if (ui != null && ui.NeedFadeIn) yield return ui.FadeIn();
     }
 
-    /// <summary>Shows a gift just received (its tab, its page, the item selected).</summary>
-    protected virtual void OnGiftOpened(ShopItemData gift) { }
+    private void BindDragArea()
+    {
+        if (dragArea == null || dragBound) return;
+        dragBound = true;
+        dragArea.AddListener(EventTriggerType.PointerDown, d => shopScene?.OnPointerDown(d));
+        dragArea.AddListener(EventTriggerType.Drag, d => shopScene?.OnDrag(d));
+        dragArea.AddListener(EventTriggerType.PointerUp, d => shopScene?.OnPointerUp(d));
+    }
 
     public override void PlayHideAnimation()
     {
@@ -239,14 +342,17 @@ public class ShopView : UIView
         isInMenuTransision = false;
     }
 
+    // ---- rewarded videos ----
+
+    private static bool ReadyFromWrapper() => MopubMediation.Instance is { isRewardedVideoReady: true };
+
+    private void ReReadReadiness() => isRewardedVideoReady = GameApplication.Instance.IsDebugMode() || ReadyFromWrapper();
+
     private void OnRewardedVideoLoaded()
     {
-        isRewardedVideoReady = GameApplication.Instance.IsDebugMode() || MopubMediation.Instance is { isRewardedVideoReady: true };
+        ReReadReadiness();
         UpdateRewardedVideoStatus();
     }
-
-    private void ReReadReadiness()
-        => isRewardedVideoReady = GameApplication.Instance.IsDebugMode() || MopubMediation.Instance is { isRewardedVideoReady: true };
 
     private void UpdateRewardedVideoStatus()
     {
@@ -268,10 +374,12 @@ public class ShopView : UIView
         }
     }
 
+    // ---- level-cash award ----
+
     private void UpdateEarnedLabel(bool withBonus)
     {
         if (cashBaseText != null) cashBaseText.text = cashEarned.ToString(CultureInfo.InvariantCulture);
-        if (withBonus && cashBonusText != null) cashBonusText.text = (cashEarned * cashMultiplier).ToString(CultureInfo.InvariantCulture);
+        if (withBonus && cashBonusText != null) cashBonusText.text = ((long)cashEarned * cashMultiplier).ToString(CultureInfo.InvariantCulture);
     }
 
     private void UpdateCashLabel()
@@ -285,7 +393,7 @@ public class ShopView : UIView
     {
         if (state == State.ADD_CASH && s != State.ADD_CASH)
         {
-            floatingCashIcon?.gameObject.SetActive(false);
+            floatingCashIconObject?.SetActive(false);
             cashTextObject?.SetActive(false);
         }
         state = s;
@@ -306,19 +414,21 @@ public class ShopView : UIView
         ReReadReadiness();
         UpdateRewardedVideoStatus();
         SetState(State.VIEW_VIDEO);
-        if (isRewardedVideoReady)
+        var ads = MopubMediation.Instance;
+        if (isRewardedVideoReady && ads != null)
         {
             skipButton?.gameObject.SetActive(false);
             isRewardedVideoReady = false;
             UpdateRewardedVideoStatus();
             TrackingManager.Instance.SendEvent("rewarded_video_place", "double_cash", null);
-            MopubMediation.Instance!.ShowRewardedVideo(OnFinishDoubleCash, null);
+            ads.ShowRewardedVideo(OnFinishDoubleCash, null);
         }
         else SetState(State.ADD_CASH);
     }
 
     private void OnFinishDoubleCash(bool success)
     {
+        if (state != State.VIEW_VIDEO) return;
         if (success)
         {
             hasShownRV = true;
@@ -333,6 +443,7 @@ public class ShopView : UIView
         doubleCashButton?.gameObject.SetActive(isRewardedVideoReady);
         getCashButton?.gameObject.SetActive(!isRewardedVideoReady);
         SetState(State.START);
+        UpdateRewardedVideoStatus();
     }
 
     public void Get()
@@ -349,6 +460,7 @@ public class ShopView : UIView
 
     public void Skip()
     {
+        if (state == State.NEXT) return;
         if (GameApplication.Instance.IsDebugMode() || hasShownRV)
         {
             SetState(State.NEXT);
@@ -371,6 +483,17 @@ public class ShopView : UIView
         else OnClose();
     }
 
+    /// <summary>The go-on control: after a level it closes the panel and awards the level cash; otherwise it closes the screen.</summary>
+    public void GoOn()
+    {
+        if (location == Location.RESULT)
+        {
+            if (activeTab >= 0) SelectTab(-1);
+            NextLevel();
+        }
+        else Close();
+    }
+
     private void EnterAddCash()
     {
         SettingBtn?.gameObject.SetActive(false);
@@ -382,7 +505,7 @@ public class ShopView : UIView
             b.interactable = false;
         }
         GameApplication.Instance.AddCash(cashEarned, true);
-        floatingCashIcon?.gameObject.SetActive(true);
+        floatingCashIconObject?.SetActive(true);
         floatingBaseValue = FlightSize(cashEarned, floatingDefaultBaseValue, maxFloatingPackCount);
         StartFlight();
     }
@@ -391,7 +514,7 @@ public class ShopView : UIView
     public static int FlightSize(int cashEarned, int defaultBase, int maxPacks)
     {
         int size = defaultBase;
-        if ((long)maxPacks * defaultBase < cashEarned && maxPacks > 0) size = (cashEarned + maxPacks - 1) / maxPacks;
+        if (maxPacks > 0 && (long)maxPacks * defaultBase < cashEarned) size = (int)(((long)cashEarned + maxPacks - 1) / maxPacks);
         return size;
     }
 
@@ -407,10 +530,10 @@ public class ShopView : UIView
         floatingTimer = 0f;
         if (floatingCashIcon != null)
         {
-            floatingCashIcon.transform.localRotation = Quat.Euler(0, 0, Rng.Range(0f, 360f));
+            floatingCashIcon.transform.localRotation = Quat.Euler(0f, 0f, Rng.Range(0f, 360f));
             floatingCashIcon.transform.position = floatingStartPos;
         }
-        floatingCurValue = Math.Min(cashEarned, floatingBaseValue);
+        floatingCurValue = Math.Min(cashEarned, Math.Max(1, floatingBaseValue));
     }
 
     protected override void Update()
@@ -436,18 +559,33 @@ public class ShopView : UIView
         else if (state == State.ADD_CASH && isFloating)
         {
             floatingTimer = MathF.Min(floatingTimer + dt, floatingTime);
-            float t = floatingTime > 0 ? floatingTimer / floatingTime : 1f;
+            float t = floatingTime > 0f ? floatingTimer / floatingTime : 1f;
             if (floatingCashIcon != null) floatingCashIcon.transform.position = floatingStartPos + (floatingEndPos - floatingStartPos) * (t * t);
             if (floatingTimer >= floatingTime)
             {
                 cashEarned -= floatingCurValue;
+                flights.Add(floatingCurValue);
                 UpdateEarnedLabel(withBonus: false);
                 cashAmount += floatingCurValue;
                 UpdateCashLabel();
+                OnFlightLanded();
                 StartFlight();
             }
         }
     }
+
+    /// <summary>A coin reached the balance: the balance coin bumps and clinks.</summary>
+    private void OnFlightLanded()
+    {
+        SoundSystem.Instance?.PlaySFX(ExSoundIDs.COLLECT_01);
+        if (floatingCashIconTarget == null) return;
+        var t = floatingCashIconTarget.transform;
+        DOTween.Kill(t, true);
+        t.localScale = Vector3.One;
+        t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.25f, 6, 0.6f);
+    }
+
+    // ---- extra cash ----
 
     public void GetVideoCash()
     {
@@ -458,11 +596,12 @@ public class ShopView : UIView
         }
         ReReadReadiness();
         UpdateRewardedVideoStatus();
-        if (!isRewardedVideoReady) return;
+        var ads = MopubMediation.Instance;
+        if (!isRewardedVideoReady || ads == null) return;
         isRewardedVideoReady = false;
         UpdateRewardedVideoStatus();
         TrackingManager.Instance.SendEvent("rewarded_video_place", "extra_cash", null);
-        MopubMediation.Instance!.ShowRewardedVideo(OnFinishGettingVideoCash, null);
+        ads.ShowRewardedVideo(OnFinishGettingVideoCash, null);
     }
 
     private void OnFinishGettingVideoCash(bool success)
@@ -472,11 +611,110 @@ public class ShopView : UIView
         UpdateRewardedVideoStatus();
     }
 
-    protected virtual void EarnCash(int value)
+    private void EarnCash(int value)
     {
         GameApplication.Instance.AddCash(value, true);
         UpdateCashLabel();
+        if (itemPanel != null && itemPanel.IsActive()) itemPanel.NotifyEarnCash();
     }
 
-    public void OnSettingPressed() => UIManager.Instance?.PushView("UI/Views/SettingView", UILayer.FOREGROUND);
+    public void OnSettingPressed() => UIManager.Instance?.PushView(SettingViewPath, UILayer.FOREGROUND);
+
+    // ---- tabs and the shop panel ----
+
+    public void SelectTab(int id)
+    {
+        if (id == activeTab) return;
+        if (id < -1 || id >= tabs.Length) return;
+        if (id == -1)
+        {
+            itemPanel?.Cleanup();
+            CloseShop();
+            if (activeTab >= 0) tabs[activeTab].button?.SetHightlight(false);
+        }
+        else
+        {
+            var category = tabs[id].button?.GetData();
+            if (category != null) itemPanel?.Init(category);
+            if (activeTab >= 0) tabs[activeTab].button?.SetHightlight(false);
+            else OpenShop();
+            tabs[id].button?.SetHightlight(true);
+            lastActiveTab = id;
+        }
+        activeTab = id;
+    }
+
+    public void OpenPanel()
+    {
+        if (activeTab < 0) SelectTab(Math.Clamp(lastActiveTab, 0, Math.Max(0, tabs.Length - 1)));
+    }
+
+    public int FindTab(string name)
+    {
+        for (int i = 0; i < tabs.Length; i++)
+            if (tabs[i].name == name) return i;
+        return -1;
+    }
+
+    private void OpenShop()
+    {
+        if (state == State.ADD_CASH) return;
+        ShowPanel(true);
+        shopScene?.OpenShop();
+        MoveCashPanel(cashPanelShop);
+    }
+
+    private void CloseShop()
+    {
+        ShowPanel(false);
+        shopScene?.HideShop();
+        MoveCashPanel(cashPanelTop);
+    }
+
+    private void ShowPanel(bool open)
+    {
+        shopOpen = open;
+        itemPanel?.SetActive(open);
+        itemPanelBackground?.SetActive(open);
+        mainGroup?.SetActive(!open);
+    }
+
+    private void MoveCashPanel(Transform? parent)
+    {
+        if (cashPanel == null || parent == null) return;
+        cashPanel.transform.SetParent(parent, false);
+        cashPanel.anchoredPosition = Vector2.Zero;
+        cashPanel.sizeDelta = Vector2.Zero;
+    }
+
+    public void NextPage() => itemPanel?.NextPage();
+
+    public void PrevPage() => itemPanel?.PrevPage();
+
+    // ---- notifications from the panel ----
+
+    public void NotifyBuyItem(ShopItemData item)
+    {
+        cashAmount = GameApplication.Instance.GetCashAmount();
+        UpdateCashLabel();
+        if (item.categoryName == "item") shopScene?.AddItem(item.name, item.prefabPath);
+    }
+
+    public void NotifySwitchItem(ShopItemData item)
+    {
+        if (item.categoryName == "skin") shopScene?.SetSkin(item.prefabPath);
+        else if (item.categoryName == "pet") shopScene?.SetPet(item.prefabPath);
+    }
+
+    public void NotifySelectItem(ShopItemData item)
+    {
+        if (item.categoryName == "item") shopScene?.SelectItem(item.name);
+    }
+
+    // ---- what a built-in player needs ----
+
+    /// <summary>The screen's controls as a player would see them now, for a built-in player that acts by touches.</summary>
+    public ShopAutoplayTargets AutoplayTargets => ShopAutoplayTargets.Capture(this);
+
+    internal bool InTransition => isInMenuTransision;
 }

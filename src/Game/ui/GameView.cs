@@ -224,6 +224,8 @@ public class GameView : UIView
         var game = GameApplication.Instance.GetCurrentGame();
         if (game == null)
         {
+            // Between the end of the old level and the start of the new one there is no level by design.
+            if (IsLoadingLevel()) return;
             gameResult = GameResult.LOSE;
             SetState(State.SHOW_ICON);
         }

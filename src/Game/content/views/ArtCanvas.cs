@@ -38,30 +38,51 @@ public sealed class ArtCanvas
     public ArtCanvas Shadow(Sdf shape, Vector2 offset, float blur, Color color)
     {
         blur = MathF.Max(1f, blur);
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                var p = new Vector2(x + 0.5f, y + 0.5f) - offset;
-                float d = shape(p);
-                float t = Mathf.Clamp01(0.5f - d / blur);
-                t = t * t * (3f - 2f * t);
-                if (t > 0f) Blend(ref px[y * Width + x], color.ToVector4(), t);
-            }
+        var c = color.ToVector4();
+        ForBlocks(p => shape(p - offset), blur * 0.5f, -blur * 0.5f, (x, y, d) =>
+        {
+            float t = Mathf.Clamp01(0.5f - d / blur);
+            t = t * t * (3f - 2f * t);
+            if (t > 0f) Blend(ref px[y * Width + x], c, t);
+        });
         return this;
     }
 
     private ArtCanvas Paint(Sdf shape, Func<float, float, Color> color, float feather)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                float fx = x + 0.5f, fy = y + 0.5f;
-                float d = shape(new Vector2(fx, fy));
-                float cover = Mathf.Clamp01(0.5f - d / feather);
-                if (cover <= 0f) continue;
-                Blend(ref px[y * Width + x], color(fx, fy).ToVector4(), cover);
-            }
+        ForBlocks(shape, 0.5f * feather, -0.5f * feather, (x, y, d) =>
+        {
+            float cover = Mathf.Clamp01(0.5f - d / feather);
+            if (cover > 0f) Blend(ref px[y * Width + x], color(x + 0.5f, y + 0.5f).ToVector4(), cover);
+        });
         return this;
+    }
+
+    private const int Block = 8;
+
+    /// <summary>
+    /// Calls <paramref name="pixel"/> with the shape's distance at every pixel that may be touched. Shapes are
+    /// distances (they change by at most one per pixel), so a block whose centre lies further out than its
+    /// half-diagonal is skipped whole, and one lying deeper inside is not measured pixel by pixel.
+    /// </summary>
+    private void ForBlocks(Sdf shape, float outside, float inside, Action<int, int, float> pixel)
+    {
+        float reach = Block * 0.7072f + 1f;
+        // Rows of blocks touch rows of pixels of their own: they paint side by side.
+        Parallel.For(0, (Height + Block - 1) / Block, row =>
+        {
+            int by = row * Block;
+            for (int bx = 0; bx < Width; bx += Block)
+            {
+                int x1 = Math.Min(bx + Block, Width), y1 = Math.Min(by + Block, Height);
+                float dc = shape(new Vector2((bx + x1) * 0.5f, (by + y1) * 0.5f));
+                if (dc - reach > outside) continue;
+                bool solid = dc + reach < inside;
+                for (int y = by; y < y1; y++)
+                    for (int x = bx; x < x1; x++)
+                        pixel(x, y, solid ? -reach : shape(new Vector2(x + 0.5f, y + 0.5f)));
+            }
+        });
     }
 
     private static void Blend(ref Vector4 dst, Vector4 src, float cover)

@@ -72,7 +72,7 @@ internal static class GameViewTemplate
         var card = Card(hud, "Level Card", Top, new Vector2(0, -92), new Vector2(400, 150), Color.white, 44);
         var title = Text(card.transform, "Title", "LEVEL 1", 58, Plum, Top, new Vector2(0, -44), new Vector2(380, 76));
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
-        view.levelTitle = title;
+        view.levelTitle = LanguageFont(title);
         var track = Pic(card.transform, "Bar Track", UISprites.RoundedRect(22), Hex("F1E4DA"), Bottom, new Vector2(-10, 40), new Vector2(320, 44), true);
         Pic(track.transform, "Track Inner", UISprites.RoundedRect(18), Hex("E5D3C6"), Centre, new Vector2(0, 2), new Vector2(312, 36), true);
         var fill = Pic(track.transform, "Bar Fill", ViewArt.Sprite("bar_fill"), Color.white, Centre, Vector2.Zero, new Vector2(312, 36));
@@ -126,7 +126,7 @@ internal static class GameViewTemplate
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = 46;
         text.resizeTextMinSize = 28;
-        view.dialogContent = text;
+        view.dialogContent = LanguageFont(text);
         var animator = bubble.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = ViewClips.Bubble();
         bubble.transform.localScale = Vector3.Zero;

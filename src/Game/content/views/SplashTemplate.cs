@@ -7,6 +7,8 @@ namespace Kitchenette.Content;
 /// <summary>
 /// "UI/Views/Splash": a warm sunburst over a gingham tablecloth, the brand mark (a chef's hat over a frying
 /// pan with a sunny egg), the word "Kitchenette" in bouncy outlined letters on an arc, and a ribbon under it.
+/// The fades are short (the level should start as soon as the splash's three seconds are up); the pieces pop in
+/// by their own animations instead.
 /// </summary>
 internal static class SplashTemplate
 {
@@ -24,7 +26,7 @@ internal static class SplashTemplate
         var rt = root.AddComponent<RectTransform>();
         rt.Stretch();
         var splash = root.AddComponent<SplashScreen>();
-        splash.fadingTime = 1f;
+        splash.fadingTime = 0.1f;
 
         // Background and everything that belongs to it (fades out with it).
         var bg = FullPic(root.transform, "Background", ViewArt.Sprite("splash_bg"), Color.white);
@@ -40,12 +42,13 @@ internal static class SplashTemplate
         // Logo: the mark, with the word as its children so they fade as one picture.
         var logo = Pic(root.transform, "Logo", ViewArt.Sprite("logo_mark"), Color.white, new Vector2(0.5f, 0.64f), new Vector2(0, 90), new Vector2(520, 520));
         splash.logo = logo;
-        logo.gameObject.AddComponent<Animator>().runtimeAnimatorController = ViewClips.Breathe(2.4f, 0.025f);
+        logo.gameObject.AddComponent<Animator>().runtimeAnimatorController = ViewClips.PopIn(0f, 0.025f);
         Letters(logo.transform);
 
         // Sub-logo: a ribbon with the tagline.
         var ribbon = Pic(root.transform, "Sublogo", ViewArt.Sprite("ribbon"), Tomato, new Vector2(0.5f, 0.64f), new Vector2(0, -450), new Vector2(800, 210));
         splash.sublogo = ribbon;
+        ribbon.gameObject.AddComponent<Animator>().runtimeAnimatorController = ViewClips.PopIn(0.75f);
         var tag = Text(ribbon.transform, "Tagline", Tagline, 50, Color.white, Centre, new Vector2(0, 22), new Vector2(520, 100));
         tag.horizontalOverflow = HorizontalWrapMode.Overflow;
         Sticker(tag, TomatoDark, 4f, 4f);
@@ -83,6 +86,8 @@ internal static class SplashTemplate
             Ring(letter, Color.white, 11f, 20);
             Ring(letter, Color.white, 7f, 12);
             Ring(letter, Color.white, 3.5f, 8);
+            // The letters hop in one after the other once the mark has landed.
+            letter.gameObject.AddComponent<Animator>().runtimeAnimatorController = ViewClips.PopIn(0.22f + i * 0.045f);
         }
     }
 

@@ -15,6 +15,13 @@ public static class ViewArt
 {
     private static readonly ConcurrentDictionary<string, (int w, int h, byte[] px)> painted = new(StringComparer.Ordinal);
 
+    /// <summary>Every picture's name.</summary>
+    public static readonly string[] Names =
+    [
+        "splash_bg", "rays", "logo_mark", "ribbon", "gingham", "glow", "star", "badge_win", "badge_lose",
+        "gift", "gift_base", "bar_fill", "top_shade", "tail", "sparkle", "strip", "video_badge",
+    ];
+
     public static Texture2D Texture(string name)
     {
         var cache = EngineContext.Current.GetSystem<ViewArtCache>().textures;

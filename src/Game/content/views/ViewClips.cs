@@ -61,6 +61,24 @@ public static class ViewClips
         return c;
     }
 
+    /// <summary>
+    /// Pops its object in once (from nothing, past full size and back) after <paramref name="delay"/> seconds;
+    /// with <paramref name="breathe"/> it then breathes gently by that much.
+    /// </summary>
+    public static AnimatorController PopIn(float delay, float breathe = 0f, float breatheSeconds = 2.4f)
+    {
+        var intro = new ClipBuilder("PopIn")
+            .ScaleKeys("", (0f, 0f), (delay, 0f), (delay + 0.2f, 1.12f), (delay + 0.32f, 0.96f), (delay + 0.42f, 1f))
+            .Build();
+        var c = new AnimatorController("PopIn");
+        var sIntro = c.AddState("PopIn", intro);
+        var rest = breathe > 0f
+            ? c.AddState("Breathe", new ClipBuilder("Breathe").Loop().ScaleKeys("", (0f, 1f), (breatheSeconds * 0.5f, 1f + breathe), (breatheSeconds, 1f)).Build())
+            : c.AddState("Idle");
+        sIntro.AddExitTransition(rest);
+        return c;
+    }
+
     /// <summary>A loading dot: hops once per cycle, <paramref name="delay"/> seconds after the cycle starts.</summary>
     public static AnimatorController Hop(float delay, float cycle = 1.1f, float height = 26f)
     {

@@ -68,7 +68,7 @@ public static class ViewContent
         burst.gravity = 1700f;
         burst.drag = 0.9f;
         burst.lifetime = new Vector2(2.2f, 3.2f);
-        burst.size = new Vector2(22f, 40f);
+        burst.size = new Vector2(28f, 48f);
         burst.flutter = 1.8f;
         burst.sway = 60f;
         return burst;

@@ -130,6 +130,12 @@ public static class ViewKit
         var text = label.gameObject.AddComponent<LocalizedLabel>();
         text.String_ID = id;
         text.UpdateText = label;
+        return LanguageFont(label);
+    }
+
+    /// <summary>Gives a label whose text the code sets the current language's font (its size stays the template's).</summary>
+    public static Label LanguageFont(Label label)
+    {
         var font = label.gameObject.AddComponent<AutoLoadFontUGUI>();
         font.UpdateText = label;
         font.ShouldUpdateFontSize = false;

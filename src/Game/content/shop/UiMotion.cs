@@ -1,0 +1,109 @@
+using System.Numerics;
+using Kitchenette.Engine;
+
+namespace Kitchenette.Content.Shop;
+
+/// <summary>
+/// Small interface motions played on real time: a pop-in when the object is switched on, a gentle pulse that
+/// invites a tap, a slide up from below, or a spin.
+/// </summary>
+public sealed class UiMotion : Behaviour
+{
+    public enum Kind { Pop, Pulse, SlideUp, Spin }
+
+    public Kind kind = Kind.Pop;
+    public float duration = 0.35f;
+    public float delay;
+    public float amount = 0.06f;
+    /// <summary>Distance of the slide, in canvas units.</summary>
+    public float distance = 600f;
+
+    [NotCloned] private float t;
+    [NotCloned] private Vector2 rest;
+    [NotCloned] private bool hasRest;
+    [NotCloned] private RectTransform? rt;
+
+    protected override void OnEnable()
+    {
+        t = -delay;
+        rt ??= GetComponent<RectTransform>();
+        if (kind == Kind.SlideUp && rt != null)
+        {
+            if (!hasRest) rest = rt.anchoredPosition;
+            hasRest = true;
+        }
+        Apply();
+    }
+
+    protected override void OnDisable()
+    {
+        transform.localScale = Vector3.One;
+        if (kind == Kind.SlideUp && rt != null && hasRest) rt.anchoredPosition = rest;
+    }
+
+    protected override void Update()
+    {
+        t += Time.unscaledDeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        float x = duration > 0f ? Mathf.Clamp01(t / duration) : 1f;
+        switch (kind)
+        {
+            case Kind.Pop:
+                transform.localScale = new Vector3(t < 0f ? 0f : BackOut(x));
+                break;
+            case Kind.Pulse:
+                {
+                    float s = 1f + amount * 0.5f * (1f - MathF.Cos(MathF.Max(0f, t) * MathF.Tau / MathF.Max(duration, 0.01f)));
+                    transform.localScale = new Vector3(s, s, 1f);
+                    break;
+                }
+            case Kind.SlideUp:
+                if (rt != null) rt.anchoredPosition = rest - new Vector2(0f, distance * (1f - EaseOut(x)));
+                break;
+            case Kind.Spin:
+                transform.localRotation = Quat.Euler(0f, 0f, -t * 360f / MathF.Max(duration, 0.01f));
+                break;
+        }
+    }
+
+    private static float EaseOut(float x) => 1f - (1f - x) * (1f - x) * (1f - x);
+
+    private static float BackOut(float x)
+    {
+        const float c1 = 1.70158f, c3 = c1 + 1f;
+        float y = x - 1f;
+        return 1f + c3 * y * y * y + c1 * y * y;
+    }
+}
+
+/// <summary>A small counter on the shop button: how many items the balance can buy now.</summary>
+public sealed class ShopButtonBadge : Behaviour
+{
+    public GameObject? badge;
+    public Label? count;
+    [NotCloned] private float next;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void Update()
+    {
+        if (Time.unscaledTime < next) return;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        next = Time.unscaledTime + 0.5f;
+        if (!GameApplication.HasInstance) return;
+        var app = GameApplication.Instance;
+        int cash = app.GetCashAmount(), n = 0;
+        foreach (var item in app.ShopUnownedItems)
+            if (item.IsBuyableWithCash && item.cost <= cash) n++;
+        badge?.SetActive(n > 0);
+        if (count != null && n > 0) count.text = n > 9 ? "9+" : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,343 @@
+using System.Globalization;
+using System.Numerics;
+using Kitchenette.Content;
+using Kitchenette.Content.Shop;
+using Kitchenette.Engine;
+using Object = Kitchenette.Engine.EngineObject;
+
+namespace Kitchenette.Tools.ShopDemo;
+
+/// <summary>
+/// Opens the shop screen over its showcase in a window, plays a scenario and saves the last frame; or, with
+/// "--bench", browses the shop (tabs, pages, buying, camera drags) and reports frame times.
+/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|gift] [--frames N] [--screenshot FILE]
+///                 [--bench] [--uncapped] [--headless] [--cash N]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string scenario = "result";
+        string shot = "/tmp/shop-result.png";
+        int frames = 0;
+        bool bench = false, uncapped = false, headless = false;
+        int cash = -1;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--scenario": scenario = args[++i]; break;
+                case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--screenshot": shot = args[++i]; break;
+                case "--bench": bench = true; break;
+                case "--uncapped": uncapped = true; break;
+                case "--headless": headless = true; break;
+                case "--cash": cash = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine($"shopdemo: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        var repo = FindRepo();
+        var data = Path.Combine(Path.GetTempPath(), "shopdemo-data-" + scenario);
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        Directory.CreateDirectory(data);
+        using var ctx = EngineContext.Create(new EngineOptions
+        {
+            HasWindow = !headless,
+            Seed = 3,
+            DataFolder = data,
+            ResourcesFolder = Path.Combine(repo, "assets", "Resources"),
+            StreamingAssetsFolder = Path.Combine(repo, "assets", "StreamingAssets"),
+            Offline = true,
+            Locale = "en_US.UTF-8",
+        });
+        ctx.Log.AddSink(new ErrorSink());
+        AdNetwork.Configure("fill=1,latency=0.3,jitter=0,initdelay=0.1,closedelay=0.5,videolength=2");
+        var script = new Script(scenario, cash, bench);
+        SceneManager.RegisterScene("Demo", script.BuildStart);
+        ShopContent.Install();
+        SceneManager.LoadScene("Demo");
+        ctx.Platform.TargetFrameRate = uncapped ? 0 : 60;
+        if (frames <= 0) frames = bench ? 1500 : script.DefaultFrames;
+        var limits = new HostLimits { Frames = frames, ScreenshotPath = headless ? null : shot, KeepRunning = script.Step };
+        HostRunStats stats = headless ? new HeadlessHost().Run(ctx, limits) : new WindowHost { Title = "Shop" }.Run(ctx, limits);
+        // Frame times once the shop is up and warm (the first second loads fonts, builds templates and icons).
+        var shopFrames = stats.FrameMilliseconds.Skip(script.MeasureFrom).ToArray();
+        Array.Sort(shopFrames);
+        float P(double p) => shopFrames.Length == 0 ? 0 : shopFrames[(int)Math.Clamp(Math.Ceiling(p / 100 * shopFrames.Length) - 1, 0, shopFrames.Length - 1)];
+        Console.WriteLine(FormattableString.Invariant(
+            $"{scenario}: {stats.Frames} frames; in the shop after warm-up ({shopFrames.Length} frames) p50 {P(50):0.00} ms, p90 {P(90):0.00} ms, p99 {P(99):0.00} ms, max {shopFrames.LastOrDefault():0.00} ms"));
+        if (!headless) Console.WriteLine("screenshot: " + shot);
+        foreach (var line in script.Notes) Console.WriteLine(line);
+        return 0;
+    }
+
+    private static string FindRepo()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Kitchenette.sln"))) return d.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+
+    private sealed class ErrorSink : ILogSink
+    {
+        public void Write(LogLevel level, string message, object? context)
+        {
+            if (level >= LogLevel.Error && !message.Contains("offline", StringComparison.OrdinalIgnoreCase) && !message.Contains("destination host", StringComparison.Ordinal))
+                Console.Error.WriteLine($"[{level}] {message}");
+        }
+    }
+}
+
+/// <summary>The scenario: builds the start scene like the game's boot, sets the progress up, then opens and drives the shop.</summary>
+internal sealed class CameraCanvasAdapter2(Camera camera) : ICanvasCamera
+{
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint) => camera.WorldToScreenPoint(worldPoint);
+
+    public void ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
+    {
+        var ray = camera.ScreenPointToRay(screenPoint);
+        origin = ray.origin;
+        direction = ray.direction;
+    }
+}
+
+internal sealed class Script
+{
+    private readonly string scenario;
+    private readonly int cash;
+    private readonly bool bench;
+    private int frame;
+    private ShopView? view;
+    private int pushedAt = -1;
+    public readonly List<string> Notes = new();
+
+    public Script(string scenario, int cash, bool bench)
+    {
+        this.scenario = scenario;
+        this.cash = cash;
+        this.bench = bench;
+    }
+
+    public int DefaultFrames => scenario switch
+    {
+        "result" => 200,
+        "award" => 225,
+        _ => 190,
+    };
+
+    public int MeasureFrom => bench ? 160 : 120;
+
+    public void BuildStart(Scene scene)
+    {
+        var uiRoot = new GameObject("UI");
+        var manager = uiRoot.AddComponent<UIManager>();
+        for (int i = 0; i < (int)UILayer.COUNT; i++)
+        {
+            var canvas = UIFactory.CreateCanvas("Layer " + i, sortingOrder: i * 10, parent: uiRoot.transform, matchWidthOrHeight: 0.5f);
+            manager.LayerTransforms[i] = canvas.transform;
+        }
+        var fx = UIFactory.CreateCanvas("Transition", sortingOrder: 100, parent: uiRoot.transform, matchWidthOrHeight: 0.5f);
+        var fade = UIFactory.CreateImage(fx.transform, "Fade", new Color(0.16f, 0.09f, 0.07f, 0f));
+        fade.gameObject.SetActive(false);
+        manager.transitionOverlay = fade;
+        var services = new GameObject("Services");
+        services.AddComponent<EventListener>();
+        SoundSystemBuilder.Create(services.transform);
+        var loc = LocalizationBuilder.Create(services.transform);
+        var ads = new GameObject("MopubMediation").AddComponent<MopubMediation>();
+        loc.Initialize();
+        ads.InitializeSdk();
+        if (scenario == "bubbletest")
+        {
+            var camGo = new GameObject("Cam");
+            camGo.transform.position = new Vector3(0, 0, -5);
+            var cam = camGo.AddComponent<Camera>();
+            var cgo = new GameObject("WC");
+            var rt = cgo.AddComponent<RectTransform>();
+            rt.sizeDelta = new Vector2(400, 200);
+            cgo.transform.localScale = new Vector3(0.005f);
+            var c = cgo.AddComponent<Canvas>();
+            c.renderMode = RenderMode.WorldSpace;
+            c.worldCamera = new CameraCanvasAdapter2(cam);
+            UIFactory.CreateImage(cgo.transform, "Bg", Color.white);
+            var l = UIFactory.CreateLabel(cgo.transform, "T", "Hello world", 60, Color.black);
+            var cgo2 = Object2(cam, new Vector3(0, -1.5f, 0), 180f);
+            cam.transform.rotation = Quat.Euler(0, 0, 0);
+            var chef = Object.Instantiate(Resources.Load<GameObject>("Shop/Skins/chef")!);
+            chef.transform.position = new Vector3(-1.2f, -3.5f, 3f);
+            var sc = chef.GetComponent<ShopCharacter>()!;
+            sc.Init(chef.transform.position, 180f);
+            sc.SetEndText("Bubble text here!");
+            sc.ShowDialog();
+            foreach (var cv in chef.GetComponentsInChildren<Canvas>(true)) cv.worldCamera = new CameraCanvasAdapter2(cam);
+        }
+    }
+
+    private static GameObject Object2(Camera cam, Vector3 pos, float yaw)
+    {
+        var cgo = new GameObject("WC2");
+        var rt = cgo.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(400, 200);
+        cgo.transform.position = pos;
+        cgo.transform.rotation = Quat.Euler(0, yaw, 0);
+        cgo.transform.localScale = new Vector3(0.005f);
+        var c = cgo.AddComponent<Canvas>();
+        c.renderMode = RenderMode.WorldSpace;
+        c.worldCamera = new CameraCanvasAdapter2(cam);
+        UIFactory.CreateImage(cgo.transform, "Bg", Color.yellow);
+        UIFactory.CreateLabel(cgo.transform, "T", "Rotated 180", 60, Color.black);
+        return cgo;
+    }
+
+    private static GameApplication App => GameApplication.Instance;
+
+    /// <summary>One frame of the scenario.</summary>
+    public bool Step()
+    {
+        frame++;
+        if (frame == 2) Prepare();
+        if (frame == 40 && scenario != "bubbletest") Open();
+        if (view == null && pushedAt > 0) view = UIManager.Instance!.GetActiveView<ShopView>(UILayer.FOREGROUND);
+        if (view != null) Drive(frame - pushedAt);
+        return true;
+    }
+
+    private void Prepare()
+    {
+        var app = App;
+        app.Init();
+        app.gameParameters.InitDefaultValue();
+        app.GenerateLevelList(["Arrange_3", "Arrange_4", "Arrange_5"]);
+        int start = cash >= 0 ? cash : scenario switch
+        {
+            "result" or "award" => 250,
+            "skin" => 700,
+            "pet" => 700,
+            "item" => 560,
+            _ => 450,
+        };
+        app.AddCash(start, false);
+        switch (scenario)
+        {
+            case "skin":
+                Own("baker", "pirate");
+                app.SaveShopActiveItem(app.FindShopItemData("pirate")!);
+                break;
+            case "pet":
+                Own("dog", "duck");
+                app.SaveShopActiveItem(app.FindShopItemData("duck")!);
+                break;
+            case "item":
+            case "home":
+            case "result":
+            case "award":
+                Own("rug", "plant", "clock", "kettle", "toaster");
+                break;
+            case "gift":
+                Own("rug", "toaster");
+                app.SaveShopItemData(app.FindShopItemData("king"), true);
+                ShopView.lastGift = "king";
+                break;
+        }
+        ShopView.location = scenario switch
+        {
+            "result" or "award" => ShopView.Location.RESULT,
+            "home" => ShopView.Location.START,
+            _ => ShopView.Location.GAME,
+        };
+        EngineContext.Current.GetSystem<ShopIconBaker>().BakeAll();
+    }
+
+    private static void Own(params string[] names)
+    {
+        foreach (var n in names) App.SaveShopItemData(App.FindShopItemData(n), false);
+    }
+
+    private void Open()
+    {
+        pushedAt = frame;
+        UIManager.Instance!.PushView(ShopContent.ViewPath, UILayer.FOREGROUND);
+    }
+
+    private void Drive(int f)
+    {
+        var v = view!;
+        switch (scenario)
+        {
+            case "award":
+                if (f == 120) v.Get();
+                break;
+            case "skin":
+                if (f == 60) v.SelectTab(0);
+                break;
+            case "pet":
+                if (f == 60) v.SelectTab(1);
+                if (f == 90) Tap(v, "dog");
+                break;
+            case "item":
+                if (f == 60) v.SelectTab(2);
+                if (f == 80) Tap(v, "toaster");
+                break;
+        }
+        if (bench) Bench(v, f);
+        if (f == 30)
+        {
+            if (Environment.GetEnvironmentVariable("SHOP_NO3D") == "1")
+                foreach (var c in Camera.allCameras) c.enabled = false;
+            if (Environment.GetEnvironmentVariable("SHOP_NOUI") == "1") v.root?.SetActive(false);
+            if (Environment.GetEnvironmentVariable("SHOP_NOPREVIEW") == "1" && TextureCharacter.Instance?.previewCamera is { } pc) pc.enabled = false;
+        }
+        if (f == 100)
+        {
+            var tc = TextureCharacter.Instance;
+            Notes.Add($"preview: {(tc != null ? $"skin {tc.skinName}, builds {tc.BuildCount}, texture {tc.texture?.IsCreated()}, shown {v.characterPreview?.texture != null}" : "none")}");
+            if (tc?.shopCharacter is { } pc)
+                foreach (var r in pc.GetComponentsInChildren<Renderer>(true)) Notes.Add($"  preview renderer {r.name} layer {r.gameObject.layer} active {r.gameObject.activeInHierarchy} enabled {r.enabled} at {r.transform.position} bounds {r.bounds.center}");
+            var ch = v.Showcase?.ActiveCharacter;
+            Notes.Add($"character: {(ch != null ? $"bubble '{ch.EndText}' shown {ch.IsDialogShown} at {ch.GetPosition()}" : "none")}");
+            if (Environment.GetEnvironmentVariable("BUBBLE") is { } btxt) ch?.SetEndText(btxt);
+            if (ch?.endContent is { } lb) Notes.Add($"bubble label: size {lb.usedFontSize} lines {lb.lineCount} rect {lb.rectTransform.rect} active {lb.isActiveAndEnabled} color {lb.color} scale {lb.transform.lossyScale} font {lb.EffectiveFont?.name}");
+            var rs = EngineContext.Current.GetSystem<RenderSystem>().Stats;
+            Notes.Add($"render: cameras {rs.cameras}, visible {rs.visibleRenderers}, draw calls {rs.drawCalls}, triangles {rs.triangles}, gpu meshes {rs.gpuMeshes}");
+            foreach (var r in Camera.allCameras) Notes.Add($"camera {r.name} depth {r.depth} mask {r.cullingMask:X} target {r.targetTexture?.name} at {r.transform.position}");
+        }
+    }
+
+    /// <summary>Presses an item's button as a tap would (the window reads the real mouse as the first finger).</summary>
+    private static void Tap(ShopView v, string name)
+    {
+        foreach (var b in v.itemPanel!.ItemButtons)
+            if (b.GetData()?.name == name) b.button!.Press();
+    }
+
+    private static PointerEventData Pointer(float x, float y)
+        => new(EngineContext.Current.GetSystem<EventSystem>()) { pointerId = 0, position = new Vector2(x, y) };
+
+    /// <summary>Browses like a player: each tab and its pages, a purchase, and the camera dragged both ways.</summary>
+    private void Bench(ShopView v, int f)
+    {
+        int phase = f % 600;
+        if (phase == 100) v.SelectTab(0);
+        if (phase == 160) v.NextPage();
+        if (phase == 220) v.SelectTab(1);
+        if (phase == 280) v.SelectTab(2);
+        if (phase == 300) v.NextPage();
+        if (phase == 330) v.PrevPage();
+        var scene = v.Showcase;
+        if (scene != null)
+        {
+            if (phase == 360) scene.OnPointerDown(Pointer(270, 800));
+            if (phase > 360 && phase < 420) scene.OnDrag(Pointer(270 + (phase - 360) * 3, 800));
+            if (phase == 420) scene.OnPointerUp(Pointer(450, 800));
+            if (phase == 430) scene.OnPointerDown(Pointer(400, 820));
+            if (phase > 430 && phase < 480) scene.OnDrag(Pointer(400 - (phase - 430) * 4, 820));
+            if (phase == 480) scene.OnPointerUp(Pointer(200, 820));
+        }
+        if (phase == 250) Tap(v, "dog");
+        if (phase == 500) v.SelectTab(-1);
+        if (phase == 540) App.AddCash(300, false);
+    }
+}
+
