@@ -24,6 +24,7 @@ public static class ViewContent
         Resources.RegisterTemplate(GameView, GameViewTemplate.Build);
         Resources.RegisterTemplate(GiftView, GiftViewTemplate.Build);
         Resources.RegisterTemplate(SkipView, SkipViewTemplate.Build);
+        ScreenTemplates.Install();
         BootScene.OverlayBuilder = BuildOverlay;
         BootScene.ConfettiBuilder = BuildConfetti;
     }
