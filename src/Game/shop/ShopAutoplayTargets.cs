@@ -13,7 +13,7 @@ public sealed class ShopAutoplayTargets
 {
     public ShopView.Location Location { get; private init; }
     public ShopView.State State { get; private init; }
-    /// <summary>False while the screen opens or closes (taps may be lost then).</summary>
+    /// <summary>False while the screen opens or closes or a part of it is still moving into place (taps may miss then).</summary>
     public bool IsReady { get; private init; }
     public bool IsShopOpen { get; private init; }
     /// <summary>The balance (the live one; the label may lag behind during the award).</summary>
@@ -77,7 +77,7 @@ public sealed class ShopAutoplayTargets
         {
             Location = ShopView.location,
             State = v.CurrentState,
-            IsReady = !v.InTransition && (UIManager.Instance == null || UIManager.Instance.IsReady()),
+            IsReady = !v.InTransition && (UIManager.Instance == null || UIManager.Instance.IsReady()) && !Settling(v),
             IsShopOpen = open,
             Cash = GameApplication.Instance.GetCashAmount(),
             ActiveTab = v.ActiveTab,
@@ -98,6 +98,13 @@ public sealed class ShopAutoplayTargets
             Tabs = tabs,
             Items = items,
         };
+    }
+
+    private static bool Settling(ShopView v)
+    {
+        foreach (var m in v.gameObject.GetComponentsInChildren<IScreenMotion>())
+            if (m.IsSettling) return true;
+        return false;
     }
 
     private static ShopTarget? Of(Button? b) => b != null ? Of(b.gameObject, b) : null;
@@ -124,6 +131,12 @@ public sealed class ShopAutoplayTargets
         var max = Vector2.Max(a, b);
         return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
+}
+
+/// <summary>Something on the screen that is still moving into place (a panel sliding in, a button popping up).</summary>
+public interface IScreenMotion
+{
+    bool IsSettling { get; }
 }
 
 /// <summary>A control on screen: its rectangle in screen pixels and whether a tap on it would act.</summary>

@@ -644,6 +644,9 @@ public class ShopView : UIView
         activeTab = id;
     }
 
+    /// <summary>The panel's close control.</summary>
+    public void ClosePanel() => SelectTab(-1);
+
     public void OpenPanel()
     {
         if (activeTab < 0) SelectTab(Math.Clamp(lastActiveTab, 0, Math.Max(0, tabs.Length - 1)));

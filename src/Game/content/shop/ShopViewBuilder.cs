@@ -438,8 +438,10 @@ internal static class ShopViewBuilder
             cb.normalContentColor = SoftInk;
             var button = tab.gameObject.AddComponent<Button>();
             button.targetGraphic = bg;
-            int id = i;
-            button.onClick.AddListener(() => view.SelectTab(id));
+            var select = tab.gameObject.AddComponent<ShopTabSelect>();
+            select.view = view;
+            select.index = i;
+            button.onClick.AddListener(select.Select);
             tabButtons.Add(cb);
         }
         view.tabNames = Categories.ToArray();
@@ -517,7 +519,7 @@ internal static class ShopViewBuilder
         // Above the sheet: the close chevron on the left, the balance's shop slot on the right.
         var close = Round(panelRt.transform, "Close", new Vector2(0, 1), new Vector2(100, 80), 104, "arrow_right", Ink);
         close.transform.Find("Face/Icon")!.localRotation = Quat.Euler(0, 0, -90);
-        close.onClick.AddListener(() => view.SelectTab(-1));
+        close.onClick.AddListener(view.ClosePanel);
         view.closePanelButton = close;
         var shopSlot = At(panelRt.transform, "Cash Slot Shop", new Vector2(1, 1), new Vector2(-40, 84), new Vector2(340, 112), new Vector2(1f, 0.5f));
         view.cashPanelShop = shopSlot.transform;

@@ -7,7 +7,7 @@ namespace Kitchenette.Content.Shop;
 /// Small interface motions played on real time: a pop-in when the object is switched on, a gentle pulse that
 /// invites a tap, a slide up from below, or a spin.
 /// </summary>
-public sealed class UiMotion : Behaviour
+public sealed class UiMotion : Behaviour, IScreenMotion
 {
     public enum Kind { Pop, Pulse, SlideUp, Spin }
 
@@ -22,6 +22,9 @@ public sealed class UiMotion : Behaviour
     [NotCloned] private Vector2 rest;
     [NotCloned] private bool hasRest;
     [NotCloned] private RectTransform? rt;
+
+    /// <summary>A pop or a slide still on its way (taps may miss until it has arrived).</summary>
+    public bool IsSettling => isActiveAndEnabled && kind is Kind.Pop or Kind.SlideUp && t < duration;
 
     protected override void OnEnable()
     {
@@ -78,6 +81,15 @@ public sealed class UiMotion : Behaviour
         float y = x - 1f;
         return 1f + c3 * y * y * y + c1 * y * y;
     }
+}
+
+/// <summary>Selects its tab of the shop screen (a button's click).</summary>
+public sealed class ShopTabSelect : Behaviour
+{
+    public ShopView? view;
+    public int index;
+
+    public void Select() => view?.SelectTab(index);
 }
 
 /// <summary>A small counter on the shop button: how many items the balance can buy now.</summary>
