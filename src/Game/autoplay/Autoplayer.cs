@@ -65,8 +65,6 @@ public sealed class Autoplayer : Behaviour
             return;
         }
 
-        if (Time.frameCount % 600 == 0 && Environment.GetEnvironmentVariable("KITCHENETTE_AUTOPLAY_TRACE") == "1")
-            Logger.Important($"Autoplay trace: state {gameView.CurrentState} loading {gameView.IsLoadingLevel()} busy {driver.Busy} ready {UIManager.Instance?.IsReady()} top {TopView(UILayer.FOREGROUND)?.GetType().Name} overlay {TopView(UILayer.OVERLAY)?.GetType().Name} game {GameApplication.Instance.GetCurrentGame()?.GetType().Name} ended {GameApplication.Instance.GetCurrentGame()?.HasEnd()} cam {Camera.main?.gameObject.Scene?.name} scenes {string.Join(",", Enumerable.Range(0, SceneManager.sceneCount).Select(i => SceneManager.GetSceneAt(i).name))} pressed {driver.IsPressed} hit {TopHit()}", "[Autoplay]");
         if (driver.Busy) return;
         if (waitFrames > 0)
         {
@@ -98,16 +96,15 @@ public sealed class Autoplayer : Behaviour
                 return;
         }
 
+        if (wantShopVisit && gameView.IsRunning() && !gameView.IsLoadingLevel())
+        {
+            var app = GameApplication.Instance;
+            bool affordable = app.ShopItems.Any(i => !app.HasShopItem(i) && i.IsBuyableWithCash && i.cost <= app.GetCashAmount());
+            if (!affordable || !TapButton(gameView.HomeButton)) wantShopVisit = false;
+            return;
+        }
         if (gameView.IsRunning() && GameApplication.Instance.GetCurrentGame() is { } level && !level.HasEnd())
             PlayLevel(level);
-    }
-
-    private static string TopHit()
-    {
-        var probe = new PointerEventData(EventSystem.current) { position = new Vector2(Screen.width / 2f, Screen.height * 0.4f) };
-        var hits = new List<RaycastResult>();
-        EventSystem.current.RaycastAll(probe, hits);
-        return string.Join(">", hits.Take(3).Select(h => h.gameObject?.name));
     }
 
     private static UIView? TopView(UILayer layer)
@@ -177,17 +174,78 @@ public sealed class Autoplayer : Behaviour
         driver.Tap(new Vector2(r.x + r.width / 2f, r.y + r.height / 2f));
     }
 
+    private ShopView? boughtOn;
+    private bool wantShopVisit;
+    private ShopItemData? buying;
+
     private void HandleShop(ShopView shop)
     {
         if (shop.IsInAnimation()) return;
+        var t = shop.AutoplayTargets;
+        if (!t.IsReady) return;
         if (ShopView.location != ShopView.Location.RESULT)
         {
-            TapButton(shop.backButton?.GetComponent<Button>());
+            // A visit from the home button: buy what the balance allows, then go back to the level.
+            if (!ReferenceEquals(boughtOn, shop) && BuyStep(t, shop)) return;
+            if (t.IsShopOpen && Tap(t.ClosePanel)) return;
+            wantShopVisit = false;
+            Tap(t.Back ?? t.Next);
             return;
         }
-        if (shop.CurrentState != ShopView.State.START) return;
-        if (TapButton(shop.doubleCashButton)) return;
-        TapButton(shop.getCashButton);
+        if (t.State != ShopView.State.START) return;
+        // After this award the player looks in the shop, from the next level's home button.
+        wantShopVisit = true;
+        if (Tap(t.DoubleCash)) return;
+        Tap(t.Get);
+    }
+
+    /// <summary>One step towards buying the cheapest affordable item; false once there is nothing (more) to do.</summary>
+    private bool BuyStep(ShopAutoplayTargets t, ShopView shop)
+    {
+        var app = GameApplication.Instance;
+        if (buying != null && app.HasShopItem(buying))
+        {
+            report.itemsBought++;
+            Logger.Important("Autoplay: bought " + buying.name, "[Autoplay]");
+            buying = null;
+            boughtOn = shop;
+            return false;
+        }
+        buying = app.ShopItems
+            .Where(i => !app.HasShopItem(i) && i.IsBuyableWithCash && i.cost <= app.GetCashAmount())
+            .OrderBy(i => i.cost).FirstOrDefault();
+        if (buying == null)
+        {
+            boughtOn = shop;
+            return false;
+        }
+        if (!t.IsShopOpen) return Tap(t.Shop) || Give(shop);
+        int tab = -1;
+        for (int i = 0; i < t.Tabs.Count; i++)
+            if (t.Tabs[i].Category == buying.categoryName) tab = i;
+        if (tab < 0) return Give(shop);
+        if (t.ActiveTab != tab) return Tap(t.Tabs[tab].Target) || Give(shop);
+        int page = t.PageOf(buying);
+        if (page >= 0 && page != t.CurrentPage) return Tap(page > t.CurrentPage ? t.NextPage : t.PrevPage) || Give(shop);
+        foreach (var item in t.Items)
+            if (ReferenceEquals(item.Item, buying)) return Tap(item.Target) || Give(shop);
+        return Give(shop);
+    }
+
+    /// <summary>Stops trying to buy on this screen.</summary>
+    private bool Give(ShopView shop)
+    {
+        buying = null;
+        boughtOn = shop;
+        return false;
+    }
+
+    private bool Tap(ShopTarget? target)
+    {
+        if (target is not { Interactable: true } t) return false;
+        driver!.Tap(t.Center);
+        waitFrames = 8;
+        return true;
     }
 
     private void HandleGift(GiftView gift)
