@@ -28,6 +28,10 @@ public sealed class Autoplayer : Behaviour
     private int waitFrames;
     private double noStrategySince = -1;
 
+    private long lastTick;
+    private double playRealSeconds;
+    private int playFrames;
+
     public AutoplayReport Report => report;
     public bool Finished { get; private set; }
 
@@ -57,6 +61,14 @@ public sealed class Autoplayer : Behaviour
         gameView ??= UIManager.Instance?.GetActiveView<GameView>(UILayer.FOREGROUND);
         if (gameView == null) return;
         TrackLevelFlow(gameView);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (gameView.IsRunning() && lastTick != 0)
+        {
+            // Real time of the frames in which a level is being played (start-up and screens excluded).
+            playRealSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
+            playFrames++;
+        }
+        lastTick = now;
 
         if (report.levelsWon >= TargetWins && gameView.IsRunning() && !gameView.IsLoadingLevel())
         {
@@ -302,5 +314,6 @@ public sealed class Autoplayer : Behaviour
         };
         // Reached only when the wanted wins were played and the game went on to the next level.
         report.completed = Finished;
+        report.playFramesPerSecond = playRealSeconds > 0 ? Math.Round(playFrames / playRealSeconds, 1) : 0;
     }
 }
