@@ -32,7 +32,11 @@ public sealed class GameRunner
             Offline = options.Offline,
         });
         ctx.Log.AddHostSinks(dataDir);
-        foreach (var problem in AdNetwork.Configure(options.Ads)) Debug.LogError("--ads: " + problem);
+        // Without a network no ad fills, unless the command line says what the simulated network serves.
+        var ads = options.Ads;
+        if (options.Offline && (ads == null || !ads.Split(',').Any(p => p.Trim().StartsWith("fill", StringComparison.OrdinalIgnoreCase))))
+            ads = string.IsNullOrEmpty(ads) ? "fill=0" : ads + ",fill=0";
+        foreach (var problem in AdNetwork.Configure(ads)) Debug.LogError("--ads: " + problem);
         try
         {
             Kitchenette.Content.BootScene.BackendOverride = options.Backend;

@@ -40,8 +40,8 @@ internal static class DemoScene
         cam.cullingMask = ~(1 << PreviewLayer);
         camGo.AddComponent<CameraDirector>();
         var vcamGo = new GameObject("Table View");
-        vcamGo.transform.position = new Vector3(0f, 15.5f, -14.2f);
-        vcamGo.transform.LookAt(new Vector3(0f, 0.2f, 0.7f));
+        vcamGo.transform.position = new Vector3(0f, 17.5f, -11.5f);
+        vcamGo.transform.LookAt(new Vector3(0f, 0.2f, 1.3f));
         var vcam = vcamGo.AddComponent<VirtualCamera>();
         vcam.fieldOfView = 36f;
 
@@ -59,6 +59,13 @@ internal static class DemoScene
         cloth.SetFloat("_Specular", 0.05f);
         Obj("Cloth", Primitives.RoundedBox(new Vector3(9.6f, 0.06f, 9.6f), 0.03f, 2), cloth, new Vector3(0, 0.03f, 0.2f));
 
+        // A tiled wall behind the table.
+        var tiles = new Material("Lit") { mainTexture = ProceduralTextures.Checker(128, 2, Hex("#F1FBF7"), Hex("#E2F4EE")), mainTextureScale = new Vector2(9f, 5f) };
+        tiles.SetFloat("_Glossiness", 0.6f);
+        tiles.SetFloat("_Specular", 0.25f);
+        var wall = Obj("Wall", Primitives.Box(30f, 14f, 0.4f), tiles, new Vector3(0, 6.2f, 6.4f));
+        wall.GetComponent<MeshRenderer>()!.castShadows = false;
+
         BuildCake(new Vector3(-2.1f, 0.06f, 1.6f));
         BuildJuice(new Vector3(2.3f, 0.06f, 2.2f));
         BuildFruitBowl(new Vector3(0.4f, 0.06f, -0.2f));
@@ -67,6 +74,69 @@ internal static class DemoScene
         BuildDirty(new Vector3(-0.2f, 0.06f, -2.9f));
         BuildEmission(new Vector3(1.1f, 0.06f, 3.4f));
         BuildPreview(new Vector3(-0.3f, 0.06f, 4.1f));
+        BuildSticker(new Vector3(-2.1f, 2.9f, 1.6f));
+        BuildSplash(new Vector3(0.4f, 1.3f, -0.2f));
+    }
+
+    private static void BuildSplash(Vector3 at)
+    {
+        // Juice drops over the fruit bowl: particles drawn inside the 3D pass.
+        var go = new GameObject("Splash");
+        go.transform.position = at;
+        var ps = go.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.startLifetime = 1.1f;
+        main.startSpeed = 3.2f;
+        main.startSize = 0.16f;
+        main.gravityModifier = 0.9f;
+        main.startColor = new MinMaxGradient(Hex("#FF9E3D"), Hex("#FFD25E"));
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.emission.rateOverTime = 60f;
+        ps.shape.angle = 28f;
+        ps.shape.radius = 0.2f;
+        ps.shape.rotation = new Vector3(-90f, 0, 0);
+    }
+
+    /// <summary>An interface panel in the corner showing the chef preview texture.</summary>
+    public static void BuildOverlay(RenderTexture preview)
+    {
+        var canvas = UIFactory.CreateCanvas("Overlay");
+        var frame = UIFactory.CreateImage(canvas.transform, "Preview Frame", Hex("#FFFFFF"));
+        var rt = frame.rectTransform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 1);
+        rt.sizeDelta = new Vector2(260, 260);
+        rt.anchoredPosition = new Vector2(-36, -36);
+        var pic = UIFactory.CreateRect(frame.transform, "Preview").gameObject.AddComponent<RawImage>();
+        pic.texture = preview;
+        pic.rectTransform.anchorMin = Vector2.Zero;
+        pic.rectTransform.anchorMax = Vector2.One;
+        pic.rectTransform.sizeDelta = new Vector2(-24, -24);
+        pic.rectTransform.anchoredPosition = Vector2.Zero;
+    }
+
+    private static void BuildSticker(Vector3 at)
+    {
+        // A floating heart sprite over the cake, turned to the camera.
+        const int size = 64;
+        var tex = new Texture2D(size, size) { name = "Heart" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2.6f - 1.3f, v = (y + 0.5f) / size * 2.6f - 1.1f;
+                float f = MathF.Pow(u * u + v * v - 1f, 3f) - u * u * v * v * v;
+                float a = Mathf.Clamp01(-f * 40f);
+                var c = Color.Lerp(Hex("#FF4F7B"), Hex("#FF9DB5"), v * 0.5f + 0.5f);
+                t(x, y, c.WithAlpha(a));
+            }
+        void t(int x, int y, Color c) => tex.SetPixel(x, y, c);
+        tex.Apply();
+        var go = new GameObject("Heart");
+        go.transform.position = at;
+        go.transform.rotation = Quat.Euler(55f, 0f, 0f);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = new Sprite(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 64f);
+        go.transform.localScale = new Vector3(0.9f, 0.9f, 0.9f);
+        go.AddComponent<Bob>();
     }
 
     private static void BuildCake(Vector3 at)
@@ -110,7 +180,7 @@ internal static class DemoScene
         body.Append(Primitives.Cylinder(0.7f, height, 40), Matrix4x4.CreateTranslation(0, height * 0.5f, 0));
         Obj("Juice", body.ToMesh("Juice Body"), juice, at + new Vector3(0, 0.16f, 0));
 
-        var glass = new Material("Lit") { color = new Color(0.85f, 0.93f, 1f, 0.22f), renderQueue = 3000 };
+        var glass = new Material("Lit") { color = new Color(0.92f, 0.97f, 1f, 0.12f), renderQueue = 3000 };
         glass.SetFloat("_Glossiness", 0.92f);
         glass.SetFloat("_Specular", 1.2f);
         glass.SetFloat("_Cull", 0f);
@@ -251,9 +321,10 @@ internal static class DemoScene
     {
         // A second camera draws a little chef on its own layer into a texture; a picture frame shows it.
         var rt = new RenderTexture(256, 256) { name = "Chef Preview" };
+        BuildOverlay(rt);
         var pcGo = new GameObject("Preview Camera");
-        pcGo.transform.position = new Vector3(30f, 1.2f, -3.2f);
-        pcGo.transform.LookAt(new Vector3(30f, 1.0f, 0));
+        pcGo.transform.position = new Vector3(30f, 1.9f, -4.6f);
+        pcGo.transform.LookAt(new Vector3(30f, 1.35f, 0));
         var pc = pcGo.AddComponent<Camera>();
         pc.fieldOfView = 35f;
         pc.cullingMask = 1 << PreviewLayer;
@@ -281,6 +352,21 @@ internal static class DemoScene
         var picture = new Material("Unlit") { mainTexture = rt };
         var pic = Obj("Picture", Primitives.Quad(1.45f, 1.45f), picture, new Vector3(0, 0, -0.065f), stand.transform);
         pic.GetComponent<MeshRenderer>()!.receiveShadows = false;
+    }
+}
+
+/// <summary>Floats its object up and down.</summary>
+internal sealed class Bob : Behaviour
+{
+    private Vector3 start;
+    private float t;
+
+    protected override void Start() => start = transform.position;
+
+    protected override void Update()
+    {
+        t += Time.deltaTime;
+        transform.position = start + new Vector3(0, MathF.Sin(t * 2f) * 0.15f, 0);
     }
 }
 

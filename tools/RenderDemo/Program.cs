@@ -26,6 +26,7 @@ public static class Program
         }
         var data = Path.Combine(Path.GetTempPath(), "render-demo-data");
         Directory.CreateDirectory(data);
+        SoakScene? soak = null;
         var ctx = EngineContext.Create(new EngineOptions { HasWindow = true, Seed = 5, DataFolder = data });
         ctx.Log.AddSink(new ConsoleSink());
         try
@@ -37,6 +38,7 @@ public static class Program
                 frames = Math.Max(frames, 600);
             }
             else if (args.Contains("--test")) TestScene.Build();
+            else if (args.Contains("--soak")) soak = SoakScene.Build();
             else DemoScene.Build();
             var probe = new AllocationProbe();
             ctx.AddSystem(probe.Before);
@@ -54,6 +56,8 @@ public static class Program
             Console.WriteLine($"3D pass allocations after warm-up: {probe.SteadyBytes} bytes over {probe.SteadyFrames} frames");
             var rms = probe.RenderMs.Skip(120).OrderBy(x => x).ToArray();
             if (rms.Length > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"3D pass CPU ms p50 {rms[rms.Length / 2]:0.00} p99 {rms[(int)(rms.Length * 0.99)]:0.00}"));
+            if (soak != null)
+                Console.WriteLine($"soak: {stats.Frames} frames, objects made {stats.Frames * 4}, peak GPU meshes {soak.PeakGpuMeshes}, peak GPU textures {soak.PeakGpuTextures}, at exit {rs.gpuMeshes} meshes / {rs.gpuTextures} textures");
             Console.WriteLine($"screenshot: {shot}");
             return 0;
         }

@@ -35,7 +35,11 @@ public static class Program
         debugCode = "kitchen",
         reviewLevel = 5,
         showCrossPromote = true,
-        levelsData = ["Arrange_1", "Arrange_2", "Arrange_3", "Arrange_4", "Arrange_5"],
+        levelsData =
+        [
+            "Arrange_1", "TheCook_1", "BlendIt_1", "VerticalSlice_1", "Arrange_2", "TheCook_2", "BlendIt_2",
+            "VerticalSlice_2", "Arrange_3", "TheCook_3", "BlendIt_3", "VerticalSlice_3", "Arrange_4", "Arrange_5",
+        ],
         adsFrequencyDef = new AdsFrequencyDef(),
         gameParams = new GameParam { levelCash = 100, shopVideoCash = 200, multiplier = 3, giftProgressLevelInc = 0 },
     };

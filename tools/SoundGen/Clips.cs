@@ -58,7 +58,8 @@ static class Clips
     static float[] SonicBrand()
     {
         var rng = Rng(0);
-        var o = New(2.6);
+        // Short enough to end well inside the splash's three seconds.
+        var o = New(1.9);
         int[] arp = [77, 81, 84, 89];
         for (int i = 0; i < arp.Length; i++)
         {
@@ -66,11 +67,11 @@ static class Clips
             Mix(o, Bell(arp[i] + 12, 1.0, 0.4, 1.2), Samples(i * 0.09), 0.25);
         }
         foreach (var m in new[] { 77, 81, 84, 89 })
-            Mix(o, Keys(m, 2.0, 0.9), Samples(0.38), 0.3);
+            Mix(o, Keys(m, 1.45, 0.9), Samples(0.38), 0.3);
         // a few sparkles above the chord
         for (int i = 0; i < 7; i++)
             Mix(o, Bell(96 + rng.Next(0, 3) * 4, 0.6, 0.18, 1.0), Samples(0.42 + i * 0.07 + rng.NextDouble() * 0.03), 0.08);
-        o = Pad(o, 0.4);
+        o = Pad(o, 0.3);
         Reverb(o, 0.75, 0.4, 0.22);
         FadeEdges(o, 1, 300);
         return o;

@@ -111,11 +111,31 @@ public sealed class EngineContext : IDisposable
     private T[] Sorted<T>() where T : IEngineSystem
         => systems.OfType<T>().Select((s, i) => (s, i)).OrderBy(p => p.s.Order).ThenBy(p => p.i).Select(p => p.s).ToArray();
 
+    private readonly ManualResetEventSlim postedSignal = new(false);
+
     /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
-    public void Post(Action action) => mainThread.Enqueue(action);
+    public void Post(Action action)
+    {
+        mainThread.Enqueue(action);
+        postedSignal.Set();
+    }
+
+    /// <summary>Work from other threads is waiting for the next frame.</summary>
+    public bool HasPosted => !mainThread.IsEmpty;
+
+    /// <summary>
+    /// Blocks up to <paramref name="max"/> of real time until work is posted. A host that simulates time faster
+    /// than real time calls it while requests are in flight, so a file read or an answer does not cost seconds of
+    /// game time.
+    /// </summary>
+    public bool WaitForPosted(TimeSpan max) => !mainThread.IsEmpty || postedSignal.Wait(max);
+
+    /// <summary>Requests (network or file) still on their way.</summary>
+    public int PendingRequests => FindSystem<WebRequestSystem>()?.InFlight ?? 0;
 
     internal void RunPosted()
     {
+        postedSignal.Reset();
         int n = mainThread.Count;
         while (n-- > 0 && mainThread.TryDequeue(out var a)) Lifecycle.Safe(a);
     }

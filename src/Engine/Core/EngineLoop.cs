@@ -60,12 +60,22 @@ public static class EngineLoop
 
     public static void PreRender(EngineContext ctx)
     {
-        foreach (var s in ctx.RenderSystems) Lifecycle.Safe(s.PreRender);
+        var systems = ctx.RenderSystems;
+        for (int i = 0; i < systems.Length; i++)
+        {
+            try { systems[i].PreRender(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     public static void Render(EngineContext ctx)
     {
-        foreach (var s in ctx.RenderSystems) Lifecycle.Safe(s.Render);
+        var systems = ctx.RenderSystems;
+        for (int i = 0; i < systems.Length; i++)
+        {
+            try { systems[i].Render(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     /// <summary>Broadcasts a pause or resume of the application to behaviours and listeners.</summary>

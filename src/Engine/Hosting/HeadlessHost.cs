@@ -9,6 +9,7 @@ namespace Kitchenette.Engine;
 public sealed class HeadlessHost
 {
     public const float FrameTime = 1f / 60f;
+    private static readonly TimeSpan RealFrame = TimeSpan.FromSeconds(1.0 / 60.0);
 
     public HostRunStats Run(EngineContext ctx, HostLimits limits)
     {
@@ -21,6 +22,8 @@ public sealed class HeadlessHost
             if (limits.Frames > 0 && stats.Frames >= limits.Frames) break;
             if (limits.Seconds > 0 && simulated >= limits.Seconds - 1e-9) break;
             if (ctx.Platform.QuitRequested) break;
+            // While requests are on their way, game time runs no faster than real time.
+            if (ctx.PendingRequests > 0 && !ctx.HasPosted) ctx.WaitForPosted(RealFrame);
             simulated += FrameTime;
             EngineLoop.Tick(ctx, FrameTime, simulated);
             stats.Frames++;

@@ -126,7 +126,11 @@ public sealed class WindowHost
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(12, 10, 16, 255));
         var src = new Rectangle(0, 0, targetW, -targetH);
+        // The frame is opaque whatever its alpha says: copy it without blending.
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, src, Letterbox(), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
     }
 

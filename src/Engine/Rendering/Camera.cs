@@ -9,7 +9,7 @@ namespace Kitchenette.Engine;
 /// a screen or viewport point is the distance in front of the camera along its forward axis. Every conversion
 /// is plain math and works without a window.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, ICanvasCamera
 {
     private float fov = 60f;
     private float near = 0.3f;
@@ -59,6 +59,9 @@ public sealed class Camera : Behaviour
 
     /// <summary>Normalised part of the target the camera draws into (x, y from the bottom-left, width, height).</summary>
     public Rect rect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>Smooths jagged edges (FXAA) for cameras that clear colour and draw into the frame.</summary>
+    public bool antiAliasing { get; set; } = true;
 
     /// <summary>Whether the key light's shadows are drawn in this camera's view.</summary>
     public bool renderShadows { get; set; } = true;
@@ -168,6 +171,13 @@ public sealed class Camera : Behaviour
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0f));
+
+    void ICanvasCamera.ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
+    {
+        var ray = ScreenPointToRay(screenPoint);
+        origin = ray.origin;
+        direction = ray.direction;
+    }
 
     /// <summary>Whether the camera draws objects of a layer.</summary>
     public bool DrawsLayer(int layer) => layer is >= 0 and < 32 && (cullingMask & (1 << layer)) != 0;

@@ -42,7 +42,7 @@ internal sealed unsafe class GpuCache
     private const int Nearest = 0x2600, Linear = 0x2601, LinearMipLinear = 0x2703;
     private const int Repeat = 0x2901, ClampToEdge = 0x812F;
     /// <summary>Frames an unused resource is kept before it is released.</summary>
-    public const int KeepFrames = 180;
+    public const int KeepFrames = 90;
 
     private readonly List<GpuMesh> meshes = new();
     private readonly List<GpuTexture> textures = new();

@@ -33,6 +33,10 @@ internal struct DrawItem
     public int SortingOrder;
     public bool ReceiveShadows;
     public bool Transparent;
+    /// <summary>Covers much of the view (floors, tables): drawn after the rest so hidden parts are never shaded.</summary>
+    public bool Large;
+    /// <summary>Texture drawn in place of the material's "_MainTex" (a sprite's texture).</summary>
+    public Texture? MainTex;
     public InstancedMeshRenderer? Instances;
 }
 
@@ -60,14 +64,15 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly RenderSystem system;
     private readonly ShaderProgram?[] programs = new ShaderProgram?[ShaderCatalog.Definitions.Length * ShaderCatalog.KeywordVariants];
     private readonly HashSet<string> warnedShaders = new(StringComparer.Ordinal);
-    private ShaderProgram? shadowProgram, skyProgram;
+    private ShaderProgram? shadowProgram, depthProgram, skyProgram, fxaaProgram;
     private readonly Texture2D white = Texture2D.Solid(Color.white);
     private readonly Texture2D black = Texture2D.Solid(Color.black);
     private readonly Texture2D noise = ProceduralTextures.Noise();
     private uint emptyVao;
 
-    private uint shadowFbo, shadowDepth;
-    private int shadowSize;
+    private readonly Dictionary<Camera, ShadowTarget> shadowTargets = new();
+    private readonly List<Camera> staleShadowTargets = new();
+    private ShadowTarget? currentShadow;
 
     private uint instanceVbo;
     private int instanceCapacity, instanceOffset;
@@ -104,6 +109,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly uint[] boundTextures = new uint[TextureUnits];
     private MaterialGpuState? lastState;
     private Material? lastMaterial;
+    private bool overrodeMainTex;
 
     public GpuRenderer(RenderSystem system) => this.system = system;
 
@@ -118,12 +124,15 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         BeginStats();
         bool any = false;
+        Matrix4x4 savedProjection = default, savedModelview = default;
         foreach (var c in SortedCameras())
         {
             if (c.targetTexture == null) continue;
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();
+                savedProjection = Rlgl.GetMatrixProjection();
+                savedModelview = Rlgl.GetMatrixModelview();
                 any = true;
             }
             var rt = Cache.Texture(c.targetTexture, Frame);
@@ -132,6 +141,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (!any) return;
         Rlgl.DisableFramebuffer();
         RestoreGlState(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
     }
 
     /// <summary>Cameras without a target texture, into the frame target the host has bound.</summary>
@@ -153,7 +164,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
         RestoreGlState(fbw, fbh);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
-        if (Frame % 60 == 0) Cache.Sweep(Frame);
+        if (Frame % 30 == 0)
+        {
+            Cache.Sweep(Frame);
+            SweepShadowTargets();
+        }
         stats.gpuMeshes = Cache.MeshCount;
         stats.gpuTextures = Cache.TextureCount;
         system.Stats = stats;
@@ -210,19 +225,34 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Gather(frustum);
         SetupLight();
         shadowParams = Vector4.Zero;
+        currentShadow = null;
         if (cam.renderShadows) RenderShadowMap(cam);
 
-        if (targetFbo == 0) Rlgl.DisableFramebuffer();
-        else Rlgl.EnableFramebuffer(targetFbo);
         var pr = cam.pixelRect;
         int vx = (int)MathF.Round(pr.x), vy = (int)MathF.Round(pr.y);
         int vw = Math.Max(1, (int)MathF.Round(pr.width)), vh = Math.Max(1, (int)MathF.Round(pr.height));
-        Rlgl.Viewport(vx, vy, vw, vh);
-        bool partial = vx > 0 || vy > 0 || vw < targetWidth || vh < targetHeight;
-        if (partial)
+        // Edge smoothing draws the camera into a texture of its own and resolves it into the target; cameras that
+        // draw over earlier ones (depth-only or no clear) go straight to the target.
+        bool smooth = cam.antiAliasing && cam.targetTexture == null
+            && (cam.clearFlags == CameraClearFlags.Skybox || cam.clearFlags == CameraClearFlags.SolidColor);
+        bool partial = false;
+        if (smooth)
         {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(vx, vy, vw, vh);
+            EnsureSceneTarget(vw, vh);
+            Rlgl.EnableFramebuffer(sceneTarget.Id);
+            Rlgl.Viewport(0, 0, vw, vh);
+        }
+        else
+        {
+            if (targetFbo == 0) Rlgl.DisableFramebuffer();
+            else Rlgl.EnableFramebuffer(targetFbo);
+            Rlgl.Viewport(vx, vy, vw, vh);
+            partial = vx > 0 || vy > 0 || vw < targetWidth || vh < targetHeight;
+            if (partial)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(vx, vy, vw, vh);
+            }
         }
 
         SetBlendFunction();
@@ -244,10 +274,55 @@ internal sealed unsafe class GpuRenderer : IDisposable
         InPass = false;
 
         if (partial) Rlgl.DisableScissorTest();
+        if (smooth)
+        {
+            if (targetFbo == 0) Rlgl.DisableFramebuffer();
+            else Rlgl.EnableFramebuffer(targetFbo);
+            Rlgl.Viewport(vx, vy, vw, vh);
+            Resolve(vw, vh);
+        }
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
         Array.Clear(casters, 0, casterCount);
         opaqueCount = transparentCount = casterCount = 0;
+    }
+
+    private RenderTexture2D sceneTarget;
+    private int sceneWidth, sceneHeight;
+
+    private void EnsureSceneTarget(int w, int h)
+    {
+        if (sceneTarget.Id != 0 && sceneWidth == w && sceneHeight == h) return;
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = Raylib.LoadRenderTexture(w, h);
+        Rlgl.TextureParameters(sceneTarget.Texture.Id, 0x2800, 0x2601);
+        Rlgl.TextureParameters(sceneTarget.Texture.Id, 0x2801, 0x2601);
+        Rlgl.TextureParameters(sceneTarget.Texture.Id, 0x2802, 0x812F);
+        Rlgl.TextureParameters(sceneTarget.Texture.Id, 0x2803, 0x812F);
+        sceneWidth = w;
+        sceneHeight = h;
+    }
+
+    /// <summary>Copies the camera's picture into the target with FXAA edge smoothing.</summary>
+    private void Resolve(int w, int h)
+    {
+        fxaaProgram ??= ShaderProgram.Compile("sky.vert", "fxaa.frag", [], null, 0);
+        if (!fxaaProgram.Valid) return;
+        if (emptyVao == 0) emptyVao = Rlgl.LoadVertexArray();
+        InvalidateState();
+        Rlgl.DisableDepthTest();
+        SetDepthWrite(false);
+        SetCull(0);
+        SetBlend(false);
+        Rlgl.EnableShader(fxaaProgram.Id);
+        ShaderProgram.SetVec4(fxaaProgram.Texel, new Vector4(1f / w, 1f / h, 0, 0));
+        BindTexture(0, sceneTarget.Texture.Id);
+        Rlgl.EnableVertexArray(emptyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        SetDepthWrite(true);
+        InvalidateState();
+        stats.drawCalls++;
     }
 
     private void Clear(Camera cam)
@@ -335,7 +410,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
                     visible++;
                     r.lastDrawnFrame = frame;
                     var m = sr.MaterialForDraw(0) ?? system.DefaultMaterial("Sprite");
-                    Add(r, quad, 0, m, world, sr.color.ToVector4(), b, null);
+                    Add(r, quad, 0, m, world, sr.color.ToVector4(), b, null, sr.sprite!.texture);
                     break;
                 }
                 case InstancedMeshRenderer ir:
@@ -355,13 +430,15 @@ internal sealed unsafe class GpuRenderer : IDisposable
         stats.visibleRenderers += visible;
     }
 
-    private void Add(Renderer r, Mesh mesh, int subMesh, Material m, in Matrix4x4 world, Vector4 tint, in Bounds b, InstancedMeshRenderer? instances)
+    private void Add(Renderer r, Mesh mesh, int subMesh, Material m, in Matrix4x4 world, Vector4 tint, in Bounds b, InstancedMeshRenderer? instances, Texture? mainTex = null)
     {
         var state = Resolve(m);
         if (state.Program == null || !state.Program.Valid) return;
         var gpu = Cache.Mesh(mesh, frame);
         if (gpu == null || subMesh >= gpu.SubCount.Length || gpu.SubCount[subMesh] == 0) return;
         bool transparentItem = ShaderCatalog.IsTransparent(m, state.Definition);
+        float depth = Vector3.Dot(b.center - cameraPosition, cameraForward);
+        float radius = b.extents.Length();
         var item = new DrawItem
         {
             Renderer = r,
@@ -373,12 +450,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
             World = world,
             Tint = tint,
             Bounds = b,
-            Depth = Vector3.Dot(b.center - cameraPosition, cameraForward),
+            Depth = depth,
+            Large = radius > 0.35f * MathF.Max(depth, 0.01f),
             Queue = m.renderQueue,
             SortingOrder = r.sortingOrder,
             ReceiveShadows = r.receiveShadows,
             Transparent = transparentItem,
             Instances = instances,
+            MainTex = mainTex,
         };
         if (transparentItem) Push(ref transparent, ref transparentCount, item);
         else Push(ref opaque, ref opaqueCount, item);
@@ -443,18 +522,24 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     private static bool SameBatch(ref DrawItem a, ref DrawItem b)
         => a.Instances == null && ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh
-           && ReferenceEquals(a.Material, b.Material) && a.ReceiveShadows == b.ReceiveShadows && a.Transparent == b.Transparent;
+           && ReferenceEquals(a.Material, b.Material) && a.ReceiveShadows == b.ReceiveShadows && a.Transparent == b.Transparent
+           && ReferenceEquals(a.MainTex, b.MainTex);
 
     private void Prepare(ref DrawItem item, bool shadowPass)
     {
-        var program = shadowPass ? shadowProgram! : item.State.Program!;
+        // Casters that cut or dissolve need the clipping shadow shader; the rest write depth only.
+        var program = !shadowPass ? item.State.Program! : item.State.CutAway || item.State.Dissolve ? shadowProgram! : depthProgram!;
         if (!shadowPass)
         {
             SetCull(item.State.Cull);
             SetBlend(item.Transparent);
             SetDepthWrite(!item.Transparent);
         }
+        // Closed shapes put their far side into the shadow map, so lit surfaces never shadow themselves.
+        else SetCull(item.State.Cull == 2 ? 1 : item.State.Cull);
         UseProgram(program, shadowPass);
+        // A draw after one with its own main texture puts the material's back.
+        if (overrodeMainTex && item.MainTex == null) lastMaterial = null;
         if (!ReferenceEquals(lastMaterial, item.Material) || !ReferenceEquals(lastState, item.State) || program.LastMaterial != item.Material.Id
             || program.LastMaterialVersion != item.Material.Version)
         {
@@ -467,6 +552,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
             lastMaterial = item.Material;
             lastState = item.State;
         }
+        if (item.MainTex != null)
+        {
+            BindTexture(0, Cache.Texture(item.MainTex, frame).Id);
+            overrodeMainTex = true;
+        }
+        else overrodeMainTex = false;
         if (shadowPass) return;
         float receive = item.ReceiveShadows ? 1f : 0f;
         if (program.LastReceive != receive)
@@ -610,6 +701,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         lastMaterial = null;
         foreach (var p in programs) if (p != null) p.LastMaterial = -1;
         if (shadowProgram != null) shadowProgram.LastMaterial = -1;
+        if (depthProgram != null) depthProgram.LastMaterial = -1;
     }
 
     private void UseProgram(ShaderProgram p, bool shadowPass)
@@ -685,7 +777,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     private void BindShadowMap()
     {
-        BindTexture(ShaderCatalog.ShadowMapUnit, shadowParams.X > 0f && shadowDepth != 0 ? shadowDepth : Cache.Texture(white, frame).Id);
+        BindTexture(ShaderCatalog.ShadowMapUnit, shadowParams.X > 0f && currentShadow != null ? currentShadow.Depth : Cache.Texture(white, frame).Id);
     }
 
     private void SetCull(int cull)
@@ -896,37 +988,61 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (casterCount == 0) return;
         stats.shadowCasters += casterCount;
 
-        EnsureShadowTarget(env.shadowResolution);
-        if (shadowFbo == 0) return;
+        var target = ShadowTargetFor(cam, env.shadowResolution);
+        if (target == null) return;
 
         // Snap the light's view to whole texels so shadows hold still while the camera moves.
         float width = MathF.Max(lmax.X - lmin.X, lmax.Y - lmin.Y) + 0.5f;
-        float texel = width / shadowSize;
+        float texel = width / target.Size;
         float cx = MathF.Floor((lmin.X + lmax.X) * 0.5f / texel) * texel;
         float cy = MathF.Floor((lmin.Y + lmax.Y) * 0.5f / texel) * texel;
         float half = width * 0.5f;
-        float near = zmin - 1f, far = lmax.Z + 1f;
+        float near = MathF.Floor(zmin) - 1f, far = MathF.Ceiling(lmax.Z) + 1f;
         var lightProj = CameraMath.Orthographic(cx - half, cx + half, cy - half, cy + half, near, far);
         shadowMatrix = lightView * lightProj;
+        currentShadow = target;
 
-        Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
-        InvalidateState();
-        SetDepthWrite(true);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.EnableDepthTest();
-        SetCull(0);
-        SetBlend(false);
-        shadowProgram ??= ShaderProgram.Compile("mesh.vert", "shadow.frag", [], null, 0);
-        if (shadowProgram.Valid)
+        // A still scene keeps its shadow map: draw casters only when something that shapes it changed.
+        var hash = new HashCode();
+        hash.Add(shadowMatrix);
+        hash.Add(casterCount);
+        for (int i = 0; i < casterCount; i++)
         {
-            passId++;
-            casters.AsSpan(0, casterCount).Sort(CasterOrder);
-            DrawList(casters, casterCount, true);
-            passId++;
+            ref var c = ref casters[i];
+            hash.Add(c.Renderer!.GetInstanceID());
+            hash.Add(c.Renderer.transform.version);
+            hash.Add(c.Mesh.Version);
+            hash.Add(c.Material.Id);
+            hash.Add(c.Material.Version);
+            hash.Add(c.SubMesh);
+            if (c.Instances != null) hash.Add(c.Instances.Version);
         }
-        Rlgl.DisableFramebuffer();
-        InvalidateState();
+        int signature = hash.ToHashCode();
+        if (!target.Drawn || target.Signature != signature)
+        {
+            target.Signature = signature;
+            target.Drawn = true;
+            Rlgl.EnableFramebuffer(target.Fbo);
+            Rlgl.Viewport(0, 0, target.Size, target.Size);
+            InvalidateState();
+            SetDepthWrite(true);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.EnableDepthTest();
+            SetBlend(false);
+            shadowProgram ??= ShaderProgram.Compile("mesh.vert", "shadow.frag", [], null, 0);
+            depthProgram ??= ShaderProgram.Compile("mesh.vert", "depth.frag", [], null, 0);
+            if (shadowProgram.Valid && depthProgram.Valid)
+            {
+                passId++;
+                casters.AsSpan(0, casterCount).Sort(CasterOrder);
+                DrawList(casters, casterCount, true);
+                passId++;
+            }
+            Rlgl.DisableFramebuffer();
+            InvalidateState();
+            stats.shadowMapsDrawn++;
+        }
+        target.LastUsed = frame;
 
         float softness = mode == LightShadows.Soft ? MathF.Max(key?.shadowSoftness ?? 0.06f, texel) : texel * 0.75f;
         shadowParams = new Vector4(strength, key?.shadowBias ?? 0.02f, softness / width, texel * 1.5f);
@@ -950,30 +1066,36 @@ internal sealed unsafe class GpuRenderer : IDisposable
         return b;
     }
 
-    private void EnsureShadowTarget(int size)
+    /// <summary>The shadow map of a camera (each camera keeps its own so still scenes can reuse it).</summary>
+    private ShadowTarget? ShadowTargetFor(Camera cam, int size)
     {
-        if (shadowFbo != 0 && shadowSize == size) return;
-        ReleaseShadowTarget();
-        shadowFbo = Rlgl.LoadFramebuffer();
-        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(shadowFbo))
+        if (shadowTargets.TryGetValue(cam, out var t))
+        {
+            if (t.Size == size) return t;
+            t.Release();
+            shadowTargets.Remove(cam);
+        }
+        t = ShadowTarget.Create(size);
+        if (t == null)
         {
             Debug.LogError("Shadow map framebuffer is incomplete; shadows are off.");
-            ReleaseShadowTarget();
-            Rlgl.DisableFramebuffer();
-            return;
+            return null;
         }
-        Rlgl.DisableFramebuffer();
-        shadowSize = size;
+        shadowTargets[cam] = t;
+        return t;
     }
 
-    private void ReleaseShadowTarget()
+    /// <summary>Drops shadow maps of cameras that stopped drawing.</summary>
+    private void SweepShadowTargets()
     {
-        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
-        if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
-        shadowFbo = shadowDepth = 0;
-        shadowSize = 0;
+        staleShadowTargets.Clear();
+        foreach (var (cam, t) in shadowTargets)
+            if (frame - t.LastUsed > GpuCache.KeepFrames) staleShadowTargets.Add(cam);
+        foreach (var cam in staleShadowTargets)
+        {
+            shadowTargets[cam].Release();
+            shadowTargets.Remove(cam);
+        }
     }
 
     // ---------------------------------------------------------------- world drawers
@@ -1039,6 +1161,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         int c = a.Queue.CompareTo(b.Queue);
         if (c != 0) return c;
+        c = a.Large.CompareTo(b.Large);
+        if (c != 0) return c;
         c = a.State.Program!.Id.CompareTo(b.State.Program!.Id);
         if (c != 0) return c;
         c = a.Material.Id.CompareTo(b.Material.Id);
@@ -1080,10 +1204,43 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         foreach (var p in programs) p?.Unload();
         shadowProgram?.Unload();
+        depthProgram?.Unload();
         skyProgram?.Unload();
+        fxaaProgram?.Unload();
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
         if (emptyVao != 0) Rlgl.UnloadVertexArray(emptyVao);
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
-        ReleaseShadowTarget();
+        foreach (var t in shadowTargets.Values) t.Release();
+        shadowTargets.Clear();
         Cache.ReleaseAll();
+    }
+}
+
+/// <summary>A depth texture the key light's view of the casters is drawn into, for one camera.</summary>
+internal sealed class ShadowTarget
+{
+    public uint Fbo, Depth;
+    public int Size;
+    public int Signature;
+    public bool Drawn;
+    public int LastUsed;
+
+    public static ShadowTarget? Create(int size)
+    {
+        var t = new ShadowTarget { Size = size, Fbo = Rlgl.LoadFramebuffer() };
+        t.Depth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(t.Fbo, t.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(t.Fbo);
+        Rlgl.DisableFramebuffer();
+        if (ok) return t;
+        t.Release();
+        return null;
+    }
+
+    public void Release()
+    {
+        if (Fbo != 0) Rlgl.UnloadFramebuffer(Fbo);
+        if (Depth != 0) Rlgl.UnloadTexture(Depth);
+        Fbo = Depth = 0;
     }
 }

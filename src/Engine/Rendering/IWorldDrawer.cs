@@ -5,7 +5,10 @@ namespace Kitchenette.Engine;
 /// <summary>
 /// A system that draws into each camera's 3D pass (particles, instanced dots, debug shapes). The renderer
 /// calls it with the camera's matrices already bound, after opaque meshes and before transparent ones
-/// when <see cref="Transparent"/> is false, after transparent meshes otherwise.
+/// when <see cref="Transparent"/> is false, after transparent meshes otherwise. Raylib's projection and
+/// model-view hold the camera's matrices, so vertices sent through Raylib or rlgl are world positions;
+/// depth testing is on (depth writes only for opaque drawers), face culling off, blending on.
+/// <see cref="RenderSystem.DrawMesh"/> draws engine meshes with engine materials from here.
 /// </summary>
 public interface IWorldDrawer : IEngineSystem
 {

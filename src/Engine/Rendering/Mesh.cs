@@ -166,6 +166,10 @@ public sealed class Mesh
 
     private void Changed() => Version++;
 
-    /// <summary>Tells the renderer the arrays were changed in place.</summary>
-    public void MarkChanged() => Changed();
+    /// <summary>Tells the renderer the arrays were changed in place (bounds are recomputed too).</summary>
+    public void MarkChanged()
+    {
+        RecalculateBounds();
+        Changed();
+    }
 }

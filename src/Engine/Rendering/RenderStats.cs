@@ -8,6 +8,8 @@ public struct RenderStats
     public int instancedBatches;
     public int triangles;
     public int shadowCasters;
+    /// <summary>Shadow maps drawn (a still scene reuses the last one).</summary>
+    public int shadowMapsDrawn;
     public int visibleRenderers;
     /// <summary>Meshes and textures held on the GPU.</summary>
     public int gpuMeshes;

@@ -56,6 +56,8 @@ public sealed class RenderSystem : IRenderSystem, IShutdownSystem
     internal void Register(Camera c)
     {
         if (!cameras.Contains(c)) cameras.Add(c);
+        // World-space canvases and pointer rays on 3D objects use the main camera unless told otherwise.
+        Canvas.defaultWorldCamera ??= () => MainCamera;
     }
 
     internal void Unregister(Camera c) => cameras.Remove(c);

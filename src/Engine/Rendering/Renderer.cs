@@ -79,7 +79,7 @@ public abstract class Renderer : Behaviour
     public Bounds bounds => LocalBounds.Transformed(DrawMatrix);
 
     /// <summary>True when some camera drew this renderer in the last frame (window only).</summary>
-    public bool isVisible => EngineContext.Current.HasWindow && lastDrawnFrame >= EngineContext.Current.GetSystem<RenderSystem>().FrameIndex - 1;
+    public bool isVisible => EngineContext.Current.HasWindow && lastDrawnFrame >= Time.frameCount - 1;
 
     /// <summary>Box around the drawn geometry in the object's own space.</summary>
     internal abstract Bounds LocalBounds { get; }

@@ -27,7 +27,7 @@ internal sealed unsafe class ShaderProgram
     public int LightDir = -1, LightColor = -1, AmbientSky = -1, AmbientGround = -1;
     public int ShadowMatrix = -1, ShadowParams = -1, ShadowDepth = -1, ShadowMap = -1, ReceiveShadows = -1, Rim = -1;
     public int CutEnabled = -1, DissolveEnabled = -1, CutPos = -1, CutWorldSpace = -1;
-    public int InvViewProj = -1, SkyTop = -1, SkyHorizon = -1, SkyBottom = -1;
+    public int InvViewProj = -1, SkyTop = -1, SkyHorizon = -1, SkyBottom = -1, Texel = -1, Scene = -1;
     public PropertyBinding[] Properties = [];
 
     // Per-pass state, so uniforms are only sent when they change.
@@ -81,6 +81,8 @@ internal sealed unsafe class ShaderProgram
         p.SkyTop = p.Loc("uSkyTop");
         p.SkyHorizon = p.Loc("uSkyHorizon");
         p.SkyBottom = p.Loc("uSkyBottom");
+        p.Texel = p.Loc("uTexel");
+        p.Scene = p.Loc("uScene");
 
         var list = new List<PropertyBinding>();
         foreach (var prop in ShaderCatalog.Properties)
@@ -104,6 +106,7 @@ internal sealed unsafe class ShaderProgram
         foreach (var b in p.Properties)
             if (b.Kind == ShaderPropertyKind.Texture) SetInt(b.Location, b.Unit);
         SetInt(p.ShadowMap, ShaderCatalog.ShadowMapUnit);
+        SetInt(p.Scene, 0);
         Rlgl.DisableShader();
         return p;
     }

@@ -18,6 +18,8 @@ public sealed class TextureLoader : IResourceLoader
         var tex = LoadFile(filePath);
         if (tex == null) return null;
         tex.name = Path.GetFileNameWithoutExtension(resourcePath);
+        // Material textures tile ("_MainTex_ST"); sprites loaded for the interface keep clamped edges.
+        tex.wrapMode = TextureWrapMode.Repeat;
         return tex;
     }
 

@@ -230,6 +230,8 @@ internal sealed class TextLayout
         bool wrap = s.horizontalOverflow == HorizontalWrapMode.Wrap;
         Shape(s, size, library);
         BreakLines(s.width, wrap);
+        // Right-to-left text arrives in display order, so wrapping it from the left yields its lines last first.
+        if (breaks.Count > 1 && IsRightToLeft()) breaks.Reverse();
         usedSize = size;
         glyphs.Clear();
         lines.Clear();
@@ -292,6 +294,17 @@ internal sealed class TextLayout
             line.glyphCount = glyphs.Count - line.firstGlyph;
             lines.Add(line);
         }
+    }
+
+    private bool IsRightToLeft()
+    {
+        for (int i = 0; i < chars.Count; i++)
+        {
+            int cp = chars[i].codepoint;
+            // Arabic presentation forms: what the shaper leaves for display.
+            if (cp is >= 0xFB50 and <= 0xFDFF or >= 0xFE70 and <= 0xFEFC) return true;
+        }
+        return false;
     }
 
     private static bool IsBoldFace(Font face, Font requested)

@@ -204,14 +204,8 @@ internal sealed unsafe class UIRenderer
     {
         if (t == null) return Rl.Rlgl.GetTextureIdDefault();
         if (t is Texture2D t2) return Upload(t2);
-        switch (t.GpuHandle)
-        {
-            // A render texture the 3D renderer has drawn into (a camera's target).
-            case GpuTexture g when g.Id != 0: return g.Id;
-            case Rl.RenderTexture2D rt: return rt.Texture.Id;
-            case Rl.Texture2D tex: return tex.Id;
-            default: return Rl.Rlgl.GetTextureIdDefault();
-        }
+        // Render textures live with the 3D renderer, which makes them on first use.
+        return EngineContext.Current.GetSystem<RenderSystem>().GetGpuTexture(t).Id;
     }
 
     private uint Upload(Texture2D t)

@@ -33,6 +33,8 @@ public sealed class AutoplayReport
     public double simulatedSeconds { get; set; }
     public double wallSeconds { get; set; }
     public double framesPerSecond { get; set; }
+    /// <summary>Frames per real second while levels are played (start-up, loads and screens excluded).</summary>
+    public double playFramesPerSecond { get; set; }
     public int itemsBought { get; set; }
     public List<string> ownedItems { get; set; } = new();
     public AdsSummary ads { get; set; } = new();

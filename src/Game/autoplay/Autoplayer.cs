@@ -28,6 +28,10 @@ public sealed class Autoplayer : Behaviour
     private int waitFrames;
     private double noStrategySince = -1;
 
+    private long lastTick;
+    private double playRealSeconds;
+    private int playFrames;
+
     public AutoplayReport Report => report;
     public bool Finished { get; private set; }
 
@@ -57,6 +61,14 @@ public sealed class Autoplayer : Behaviour
         gameView ??= UIManager.Instance?.GetActiveView<GameView>(UILayer.FOREGROUND);
         if (gameView == null) return;
         TrackLevelFlow(gameView);
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (gameView.IsRunning() && lastTick != 0)
+        {
+            // Real time of the frames in which a level is being played (start-up and screens excluded).
+            playRealSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
+            playFrames++;
+        }
+        lastTick = now;
 
         if (report.levelsWon >= TargetWins && gameView.IsRunning() && !gameView.IsLoadingLevel())
         {
@@ -72,7 +84,8 @@ public sealed class Autoplayer : Behaviour
             return;
         }
         var ui = UIManager.Instance;
-        if (ui == null || !ui.IsReady()) return;
+        // Nothing to press while a view moves or the screen is faded out.
+        if (ui == null || !ui.IsReady() || ui.NeedFadeIn) return;
 
         if (TopView(UILayer.OVERLAY) is { } overlayView && overlayView is not GameView)
         {
@@ -95,6 +108,13 @@ public sealed class Autoplayer : Behaviour
                 return;
         }
 
+        if (wantShopVisit && gameView.IsRunning() && !gameView.IsLoadingLevel())
+        {
+            var app = GameApplication.Instance;
+            bool affordable = app.ShopItems.Any(i => !app.HasShopItem(i) && i.IsBuyableWithCash && i.cost <= app.GetCashAmount());
+            if (!affordable || !TapButton(gameView.HomeButton)) wantShopVisit = false;
+            return;
+        }
         if (gameView.IsRunning() && GameApplication.Instance.GetCurrentGame() is { } level && !level.HasEnd())
             PlayLevel(level);
     }
@@ -166,17 +186,78 @@ public sealed class Autoplayer : Behaviour
         driver.Tap(new Vector2(r.x + r.width / 2f, r.y + r.height / 2f));
     }
 
+    private ShopView? boughtOn;
+    private bool wantShopVisit;
+    private ShopItemData? buying;
+
     private void HandleShop(ShopView shop)
     {
         if (shop.IsInAnimation()) return;
+        var t = shop.AutoplayTargets;
+        if (!t.IsReady) return;
         if (ShopView.location != ShopView.Location.RESULT)
         {
-            TapButton(shop.backButton?.GetComponent<Button>());
+            // A visit from the home button: buy what the balance allows, then go back to the level.
+            if (!ReferenceEquals(boughtOn, shop) && BuyStep(t, shop)) return;
+            if (t.IsShopOpen && Tap(t.ClosePanel)) return;
+            wantShopVisit = false;
+            Tap(t.Back ?? t.Next);
             return;
         }
-        if (shop.CurrentState != ShopView.State.START) return;
-        if (TapButton(shop.doubleCashButton)) return;
-        TapButton(shop.getCashButton);
+        if (t.State != ShopView.State.START) return;
+        // After this award the player looks in the shop, from the next level's home button.
+        wantShopVisit = true;
+        if (Tap(t.DoubleCash)) return;
+        Tap(t.Get);
+    }
+
+    /// <summary>One step towards buying the cheapest affordable item; false once there is nothing (more) to do.</summary>
+    private bool BuyStep(ShopAutoplayTargets t, ShopView shop)
+    {
+        var app = GameApplication.Instance;
+        if (buying != null && app.HasShopItem(buying))
+        {
+            report.itemsBought++;
+            Logger.Important("Autoplay: bought " + buying.name, "[Autoplay]");
+            buying = null;
+            boughtOn = shop;
+            return false;
+        }
+        buying = app.ShopItems
+            .Where(i => !app.HasShopItem(i) && i.IsBuyableWithCash && i.cost <= app.GetCashAmount())
+            .OrderBy(i => i.cost).FirstOrDefault();
+        if (buying == null)
+        {
+            boughtOn = shop;
+            return false;
+        }
+        if (!t.IsShopOpen) return Tap(t.Shop) || Give(shop);
+        int tab = -1;
+        for (int i = 0; i < t.Tabs.Count; i++)
+            if (t.Tabs[i].Category == buying.categoryName) tab = i;
+        if (tab < 0) return Give(shop);
+        if (t.ActiveTab != tab) return Tap(t.Tabs[tab].Target) || Give(shop);
+        int page = t.PageOf(buying);
+        if (page >= 0 && page != t.CurrentPage) return Tap(page > t.CurrentPage ? t.NextPage : t.PrevPage) || Give(shop);
+        foreach (var item in t.Items)
+            if (ReferenceEquals(item.Item, buying)) return Tap(item.Target) || Give(shop);
+        return Give(shop);
+    }
+
+    /// <summary>Stops trying to buy on this screen.</summary>
+    private bool Give(ShopView shop)
+    {
+        buying = null;
+        boughtOn = shop;
+        return false;
+    }
+
+    private bool Tap(ShopTarget? target)
+    {
+        if (target is not { Interactable: true } t) return false;
+        driver!.Tap(t.Center);
+        waitFrames = 8;
+        return true;
     }
 
     private void HandleGift(GiftView gift)
@@ -211,8 +292,8 @@ public sealed class Autoplayer : Behaviour
     private IEnumerator Finish()
     {
         yield return TrackingManager.Instance.Flush(5);
-        CompleteReport();
         Finished = true;
+        CompleteReport();
         Application.Quit();
     }
 
@@ -231,6 +312,8 @@ public sealed class Autoplayer : Behaviour
             rewardsGranted = s.RewardsGranted,
             revenue = Math.Round(s.Revenue, 6),
         };
-        report.completed = report.levelsWon >= TargetWins;
+        // Reached only when the wanted wins were played and the game went on to the next level.
+        report.completed = Finished;
+        report.playFramesPerSecond = playRealSeconds > 0 ? Math.Round(playFrames / playRealSeconds, 1) : 0;
     }
 }

@@ -21,7 +21,7 @@ public static class BootScene
     public static Func<Transform, Image>? OverlayBuilder { get; set; }
 
     /// <summary>Builds the interface confetti; the views' content provides it.</summary>
-    public static Func<Transform, ParticleSystem?>? ConfettiBuilder { get; set; }
+    public static Func<Transform, UIParticleBurst?>? ConfettiBuilder { get; set; }
 
     public static void Build(Scene scene)
     {

@@ -11,6 +11,10 @@ public static class GameContent
     /// <summary>The mini-games' installers; each registers its levels ("TheCook_1", ...) and its strategy.</summary>
     private static readonly Action[] MiniGames =
     [
+        global::ArrangeGame.ArrangeContent.Install,
+        global::BlendIt.BlendItContent.Install,
+        global::VerticalSliceGame.VerticalSliceContent.Install,
+        global::TheCook.TheCookContent.Install,
     ];
 
     /// <summary>Name of the start scene (build index 0).</summary>
@@ -20,6 +24,7 @@ public static class GameContent
     {
         SceneManager.RegisterScene(StartScene, BootScene.Build);
         Shop.ShopContent.Install();
+        ViewContent.Install();
         foreach (var install in MiniGames) install();
     }
 }

@@ -132,9 +132,11 @@ public class GameView : UIView
     {
         var app = GameApplication.Instance;
         var ui = UIManager.Instance!;
-        if (shopView != null)
+        // The shop screen is destroyed once popped (and then reads as null): remember that there was one.
+        bool withShop = shopView != null;
+        if (withShop)
         {
-            while (!shopView.CanGoNext()) yield return null;
+            while (!shopView!.CanGoNext()) yield return null;
             RefreshSkipButton();
             yield return ui.FadeOut();
             ui.PopView(shopView);
@@ -183,7 +185,7 @@ public class GameView : UIView
             if (!isRefresh) app.StartCoroutine(CheckNewVersion());
         }
 
-        if (shopView != null) yield return ui.FadeIn();
+        if (withShop) yield return ui.FadeIn();
 
         if (app.IsDebugMode()) SetSkipAvailable(true);
         TrackingManager.Instance.SendEvent(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "level_attempts", app.GetLevelIndex()), levelName, null);
@@ -224,6 +226,8 @@ public class GameView : UIView
         var game = GameApplication.Instance.GetCurrentGame();
         if (game == null)
         {
+            // Between the end of the old level and the start of the new one there is no level by design.
+            if (IsLoadingLevel()) return;
             gameResult = GameResult.LOSE;
             SetState(State.SHOW_ICON);
         }

@@ -14,6 +14,8 @@ public sealed class GiftView : UIView
     public Image? baseImage;
     public Image? overlayImage;
     public RawImage? itemImage;
+    /// <summary>Shown for an item whose icon cannot be loaded.</summary>
+    public Texture? defaultItemTexture;
     public GameObject? earnButton;
     public GameObject? cancelButton;
     public float increaseSpeed = 40f;
@@ -105,7 +107,8 @@ public sealed class GiftView : UIView
                 baseImage?.gameObject.SetActive(false);
                 if (itemImage != null && giftItemData != null)
                 {
-                    itemImage.texture = GameApplication.Instance.GetResourceTexture(giftItemData.iconPath);
+                    var icon = string.IsNullOrEmpty(giftItemData.iconPath) ? null : GameApplication.Instance.GetResourceTexture(giftItemData.iconPath);
+                    itemImage.texture = icon ?? defaultItemTexture;
                     itemImage.gameObject.SetActive(true);
                 }
                 earnButton?.SetActive(true);
@@ -186,7 +189,7 @@ public sealed class GiftProgress : Behaviour
     public const float GLOW_SPEED = 4.0f;
 
     public GiftView? view;
-    public ParticleSystem? explodePS;
+    public UIParticleBurst? explodePS;
     public Image? overlayImage;
     private Material? overlayMaterial;
     private bool isGlowing;

@@ -14,7 +14,8 @@ public sealed class UIManager : SingletonPersistent<UIManager>
 
     public Transform?[] LayerTransforms = new Transform?[(int)UILayer.COUNT];
     public Camera? uiCamera;
-    public ParticleSystem? pConfetti;
+    /// <summary>Confetti drawn by the interface, above the screens (a world particle system would draw beneath them).</summary>
+    public UIParticleBurst? pConfetti;
     public Image? transitionOverlay;
 
     private readonly Dictionary<string, GameObject?> templateCache = new(StringComparer.Ordinal);

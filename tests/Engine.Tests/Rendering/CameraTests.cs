@@ -108,4 +108,20 @@ public class CameraTests
         Assert.Same(first, Camera.main);
         Assert.Equal(1, Camera.allCamerasCount);
     }
+
+    [Fact]
+    public void Interface_canvases_use_the_main_camera_by_default()
+    {
+        using var e = new TestEngine();
+        var cam = MakeCamera(false, new Vector3(0, 2, -5), Vector3.Zero);
+        cam.gameObject.tag = "MainCamera";
+        var used = Canvas.defaultWorldCamera?.Invoke();
+        Assert.Same(cam, used);
+        var p = new Vector3(0.5f, 0.2f, 1f);
+        Assert.Equal(cam.WorldToScreenPoint(p), used!.WorldToScreenPoint(p));
+        used.ScreenPointToRay(new Vector2(100, 200), out var origin, out var dir);
+        var ray = cam.ScreenPointToRay(new Vector2(100, 200));
+        Assert.Equal(ray.origin, origin);
+        Assert.Equal(ray.direction, dir);
+    }
 }

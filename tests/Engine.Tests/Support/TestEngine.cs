@@ -31,6 +31,20 @@ public sealed class TestEngine : IDisposable
         EngineLoop.Tick(Context, dt, clock);
     }
 
+    /// <summary>Like <see cref="RunUntil"/>, but while requests are in flight each frame waits (up to a frame of real
+    /// time) for them, as the headless host does: game time then runs no faster than real time.</summary>
+    public void RunUntilRealTimeIo(Func<bool> condition, float maxSeconds = 30f)
+    {
+        float t = 0;
+        while (!condition())
+        {
+            if (t > maxSeconds) throw new TimeoutException($"Condition not met within {maxSeconds} s of game time.");
+            if (Context.PendingRequests > 0 && !Context.HasPosted) Context.WaitForPosted(TimeSpan.FromSeconds(Frame));
+            Step();
+            t += Frame;
+        }
+    }
+
     public void Steps(int frames, float dt = Frame)
     {
         for (int i = 0; i < frames; i++) Step(dt);

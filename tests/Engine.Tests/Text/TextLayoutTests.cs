@@ -130,4 +130,18 @@ public class TextLayoutTests
         Assert.True(font.GetAscent(size) + font.GetDescent(size) <= 100.5f);
         Assert.True(font.GetAscent(size + 1) + font.GetDescent(size + 1) > 100.5f);
     }
+
+    [Fact]
+    public void Wrapped_arabic_shows_its_first_words_on_the_first_line()
+    {
+        var font = FontLibrary.current.Default;
+        // "Touch everything that is out of place!": the first word must open the first line.
+        var shaped = Kitchenette.Engine.Text.ArabicShaper.Shape("المس كل شيء ليس في مكانه!");
+        var firstWord = Kitchenette.Engine.Text.ArabicShaper.Shape("المس");
+        var layout = new TextLayout();
+        layout.Build(shaped, Settings(font, Width(font, firstWord) + 1f), FontLibrary.current);
+        Assert.True(layout.lineCount > 1);
+        var top = string.Concat(layout.glyphs.Where(g => g.line == 0).Select(g => char.ConvertFromUtf32(g.codepoint))).Trim();
+        Assert.Equal(firstWord, top);
+    }
 }

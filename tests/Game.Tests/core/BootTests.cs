@@ -40,7 +40,7 @@ public class BootTests
     {
         using var f = new GameFixture();
         var boot = StartBoot(f);
-        f.Engine.RunUntil(() => boot.IsBootLoaded, maxSeconds: 10);
+        f.Engine.RunUntilRealTimeIo(() => boot.IsBootLoaded, maxSeconds: 10);
         // The boot's own work takes a few frames; the splash floor makes up the rest of the 3 s.
         Assert.InRange(boot.BootSeconds, 3.0, 3.2);
         Assert.True(boot.NewInstall);
@@ -59,7 +59,7 @@ public class BootTests
         OfflineData.SetString(SaveString.INSTALL_TIME, "1700000000000");
         OfflineData.SetString(SaveString.KVUID, "known-player");
         var boot = StartBoot(f);
-        f.Engine.RunUntil(() => boot.IsBootLoaded, maxSeconds: 10);
+        f.Engine.RunUntilRealTimeIo(() => boot.IsBootLoaded, maxSeconds: 10);
         Assert.False(boot.NewInstall);
         Assert.Equal(1700000000000L, boot.InstallTime);
         Assert.DoesNotContain(TrackingManager.Instance.PendingEvents, e => e.eventName == "first_open");

@@ -90,7 +90,7 @@ public class ShopPanelTests
     public void Buying_the_last_affordable_item_turns_the_other_prices_grey_and_earning_cash_turns_them_back()
     {
         using var f = new ShopFixture();
-        f.App.AddCash(300, false);
+        f.App.AddCash(400, false);
         f.VideoLoads();
         var v = f.Open(ShopView.Location.GAME);
         v.SelectTab(2);
@@ -111,6 +111,8 @@ public class ShopPanelTests
         v.cashVideoButton!.Press();
         f.VideoEnds(rewarded: true);
         Assert.Equal(200, f.App.GetCashAmount());
+        f.App.AddCash(100, false);
+        v.itemPanel!.NotifyEarnCash();
         Assert.Equal([Status.CASH, Status.CASH, Status.CASH_NOT_ENOUGH], new[] { "rug", "plant", "clock" }.Select(n => StatusOf(v, n)));
     }
 
@@ -205,7 +207,7 @@ public class ShopPanelTests
     public void The_targets_give_each_shown_control_on_screen_and_a_tap_there_presses_it()
     {
         using var f = new ShopFixture();
-        f.App.AddCash(200, false);
+        f.App.AddCash(300, false);
         f.VideoLoads();
         var v = f.Open(ShopView.Location.RESULT);
         // The title pops in first.

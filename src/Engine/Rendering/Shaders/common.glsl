@@ -22,7 +22,7 @@ vec3 toGamma(vec3 c) { return sqrt(max(c, vec3(0.0))); }
 vec3 shoulder(vec3 c)
 {
     vec3 over = max(c - 0.7, vec3(0.0));
-    return min(c, vec3(0.7)) + 0.3 * (1.0 - exp(-over / 0.3));
+    return min(c, vec3(0.7)) + 0.3 * over / (over + 0.3);
 }
 
 // The engine's triangles wind clockwise seen from outside; OpenGL calls counter-clockwise front.

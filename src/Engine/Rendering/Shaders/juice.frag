@@ -35,7 +35,7 @@ void main()
     col = mix(col, c3, smoothstep(_JuicePosition.z - soft, _JuicePosition.z + soft, yy));
     // Pulp flecks and a lighter foam rim on the surface.
     float fleck = valueNoise(vObjPos * (40.0 / scale) + vec3(0.0, -t * 0.3 * strength, 0.0));
-    col *= 0.93 + 0.12 * fleck;
+    col *= 0.96 + 0.06 * fleck;
     vec3 n = normalize(vNormal);
     if (!isFrontFace()) n = -n;
     float surface = smoothstep(0.6, 0.95, n.y);

@@ -16,16 +16,21 @@ const vec2 kPoisson[8] = vec2[](
     vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
     vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893));
 
+const vec2 kTurns[4] = vec2[](vec2(1.0, 0.0), vec2(0.7071, 0.7071), vec2(0.9239, 0.3827), vec2(0.3827, 0.9239));
+
 // 1 = fully lit by the key light, 0 = fully in its shadow.
 float keyLightVisibility(vec3 worldPos, vec3 n, float ndl)
 {
     if (uShadowParams.x <= 0.0 || uReceiveShadows < 0.5) return 1.0;
-    vec4 c = vec4(worldPos + n * uShadowParams.w, 1.0) * uShadowMatrix;
+    // Push the lookup off the surface, more where the light grazes it.
+    vec4 c = vec4(worldPos + n * uShadowParams.w * (3.0 - 2.0 * clamp(ndl, 0.0, 1.0)), 1.0) * uShadowMatrix;
     vec3 s = c.xyz / c.w * 0.5 + 0.5;
     if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-    float a = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) * 6.2831853;
-    float ca = cos(a), sa = sin(a);
-    mat2 rot = mat2(ca, sa, -sa, ca);
+    // The kernel turns between neighbouring pixels (four fixed turns on a 2 x 2 pattern), trading banding for a
+    // fine grain that reads as a soft edge.
+    int k = (int(gl_FragCoord.x) & 1) + 2 * (int(gl_FragCoord.y) & 1);
+    vec2 cs = kTurns[k];
+    mat2 rot = mat2(cs.x, cs.y, -cs.y, cs.x);
     // The filter reads depths up to its radius away; on a slope those lie nearer the light, so the bias grows
     // with the slope to keep a lit surface from shadowing itself.
     float c2 = clamp(ndl, 0.05, 1.0);
@@ -53,7 +58,7 @@ vec3 shadeLit(vec3 albedo, vec3 n, float gloss, float specAmount, out float spec
     float ndl = dot(n, uLightDir);
     float wrap = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
     // Surfaces turned away from the light are dark already; only the lit side looks the shadow map up.
-    float facing = smoothstep(-0.05, 0.2, ndl);
+    float facing = smoothstep(0.02, 0.3, ndl);
     float vis = facing > 0.0 ? keyLightVisibility(vWorldPos, n, ndl) : 1.0;
     vis = mix(1.0, vis, uShadowParams.x * facing);
     float direct = wrap * vis;
@@ -64,7 +69,8 @@ vec3 shadeLit(vec3 albedo, vec3 n, float gloss, float specAmount, out float spec
     float power = exp2(gloss * 9.0 + 2.0);
     spec = specAmount * pow(max(dot(n, h), 0.0), power) * (0.25 + gloss) * direct;
     col += uLightColor * spec;
-    float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * uRim;
+    float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+    float rim = edge * edge * edge * uRim;
     col += uAmbientSky * rim * (0.35 + 0.65 * vis) * 0.5;
     return col;
 }

@@ -22,5 +22,8 @@ void main()
 #ifdef ENABLE_DISSOLVE
     col = mix(col, toLinear(_DissolveEdgeColor.rgb) * 1.6, edge);
 #endif
-    fragColor = vec4(toGamma(shoulder(col)) + _AddedColor.rgb, outAlpha(base.a + spec));
+    // See-through surfaces (glass) grow opaque towards their silhouette, as real glass reflects more there.
+    float silhouette = 1.0 - abs(dot(n, normalize(uCameraPos - vWorldPos)));
+    float fresnel = silhouette * silhouette * silhouette * (1.0 - base.a) * 0.6;
+    fragColor = vec4(toGamma(shoulder(col)) + _AddedColor.rgb, outAlpha(base.a + spec + fresnel));
 }

@@ -12,7 +12,9 @@ public class Game : Kitchenette.Game<Game, GameItem>
     private int correctRemain;
     private int lastCorrectRemain = -1;
     private bool isResult;
+    private int totalRepairs;
 
+    /// <summary>Repairs still outstanding: one per registered item, less one per finished repair.</summary>
     public int CorrectRemain
     {
         get => correctRemain;
@@ -21,22 +23,49 @@ public class Game : Kitchenette.Game<Game, GameItem>
 
     public bool IsResult => isResult;
 
+    /// <summary>Outstanding repairs when the level was first driven (the progress bar's whole).</summary>
+    public int TotalRepairs => totalRepairs;
+
     public override void UpdateGame(float dt)
     {
         base.UpdateGame(dt);
         if (isResult) return;
-        if (lastCorrectRemain < 0) lastCorrectRemain = CorrectRemain;
+        if (lastCorrectRemain < 0)
+        {
+            lastCorrectRemain = CorrectRemain;
+            totalRepairs = Math.Max(0, CorrectRemain);
+            if (totalRepairs > 0)
+            {
+                gameView?.ShowProgressText();
+                gameView?.SetProgressText(0, totalRepairs);
+            }
+        }
         else if (CorrectRemain != lastCorrectRemain)
         {
             Kitchenette.SoundSystem.Instance?.PlayRandomSFX(Kitchenette.ExSoundIDs.SFX_COLLECT_ITEM_1, Kitchenette.ExSoundIDs.SFX_COLLECT_ITEM_4);
             Kitchenette.HapticFeedback.Generate(Kitchenette.UIFeedbackType.ImpactMedium);
             lastCorrectRemain = CorrectRemain;
+            ReportProgress();
         }
         if (CorrectRemain <= 0)
         {
             isResult = true;
             SetWin();
         }
+    }
+
+    public override void EndGame(bool isRefresh)
+    {
+        base.EndGame(isRefresh);
+        gameView?.HideProgressText();
+    }
+
+    private void ReportProgress()
+    {
+        if (totalRepairs <= 0) return;
+        int done = Math.Clamp(totalRepairs - CorrectRemain, 0, totalRepairs);
+        gameView?.FillBar(done / (float)totalRepairs);
+        gameView?.SetProgressText(done, totalRepairs);
     }
 }
 
@@ -45,12 +74,22 @@ public abstract class GameItem : Kitchenette.GameItem<Game, GameItem>;
 /// <summary>An object shown in a wrong state until the player taps it.</summary>
 public abstract class Displacement : GameItem, IPointerDownHandler
 {
+    /// <summary>The objects repaired together with this one (followed one link deep).</summary>
     public Displacement[] Together = [];
     protected bool isCompleted;
+    private bool isRepaired;
 
+    /// <summary>Repaired or being repaired.</summary>
     public bool IsCompleted => isCompleted;
 
-    protected override void Start() => isCompleted = false;
+    /// <summary>The repair has finished (its animation has ended and it has been counted).</summary>
+    public bool IsRepaired => isRepaired;
+
+    protected override void Start()
+    {
+        isCompleted = false;
+        isRepaired = false;
+    }
 
     public override void BeginGame()
     {
@@ -58,7 +97,15 @@ public abstract class Displacement : GameItem, IPointerDownHandler
         if (game != null) game.CorrectRemain += 1;
     }
 
-    public void OnPointerDown(PointerEventData eventData) => Fix(true);
+    /// <summary>
+    /// A press on the object's collider. Ignored unless the object's level is running: a repair made before the
+    /// level counts its items, or after it has ended, would never be counted.
+    /// </summary>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (HasEnd()) return;
+        Fix(true);
+    }
 
     public virtual void Fix(bool callOther)
     {
@@ -74,6 +121,7 @@ public abstract class Displacement : GameItem, IPointerDownHandler
 
     protected void RepairDone()
     {
+        isRepaired = true;
         if (game != null) game.CorrectRemain -= 1;
     }
 }
@@ -91,7 +139,8 @@ public sealed class Move : Displacement
     protected override void Start()
     {
         base.Start();
-        var swap = Together.Length > 0 ? Together[0] as Move : null;
+        // Two Moves that name each other first swap places.
+        var swap = Together.Length > 0 && Together[0] != null ? Together[0].GetComponent<Move>() : null;
         transform.localPosition = swap != null ? swap.basePos : basePos + MoveAmount;
     }
 
@@ -104,6 +153,8 @@ public sealed class Rotate : Displacement
 {
     public Vector3 RotateAmount = new(0, 30, 0);
     private Vector3 baseRotate;
+
+    public Vector3 BaseRotate => baseRotate;
 
     protected override void Awake()
     {
@@ -121,6 +172,8 @@ public sealed class Scale : Displacement
     public Vector3 ScaleAmount = new(2, 2, 2);
     private Vector3 baseScale;
 
+    public Vector3 BaseScale => baseScale;
+
     protected override void Awake()
     {
         baseScale = transform.localScale;
@@ -134,7 +187,9 @@ public sealed class Scale : Displacement
 /// <summary>The wrong object: a puff, then the right one appears.</summary>
 public sealed class Replace : Displacement
 {
+    /// <summary>Shown while misplaced: the wrong object.</summary>
     public GameObject? BaseObject;
+    /// <summary>Shown once repaired: the right object.</summary>
     public GameObject? ReplaceObject;
     public GameObject? Particle;
 

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Kitchenette.Autoplay;
+using Kitchenette.Engine;
+
+namespace ArrangeGame;
+
+/// <summary>Registers the arrange rooms ("Arrange_1" … "Arrange_5") and the built-in player's strategy.</summary>
+public static class ArrangeContent
+{
+    public const string Prefix = "Arrange_";
+
+    /// <summary>The room builders, easiest first.</summary>
+    private static readonly Action<Room>[] Rooms =
+    [
+        ArrangeLevels.KitchenCounter,
+        ArrangeLevels.DiningTable,
+        ArrangeLevels.BathroomShelf,
+        ArrangeLevels.Picnic,
+        ArrangeLevels.BakeryDisplay,
+    ];
+
+    public static int LevelCount => Rooms.Length;
+
+    public static string LevelName(int number) => Prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static void Install()
+    {
+        for (int i = 0; i < Rooms.Length; i++)
+        {
+            var build = Rooms[i];
+            string name = LevelName(i + 1);
+            string next = LevelName((i + 1) % Rooms.Length + 1);
+            SceneManager.RegisterScene(name, _ =>
+            {
+                var room = new Room(name, next);
+                build(room);
+            });
+        }
+        AutoplayStrategies.Register(new ArrangeAutoplay());
+    }
+}
+
+/// <summary>How a room is lit and seen.</summary>
+internal sealed record RoomLook(
+    Vector3 CameraPosition,
+    Vector3 LookAt,
+    float FieldOfView,
+    Vector3 SunEuler,
+    string SkyTop,
+    string SkyHorizon,
+    string SkyBottom,
+    string AmbientSky = "#DCE6F5",
+    string AmbientGround = "#B8A79A",
+    float AmbientIntensity = 0.62f,
+    string SunColor = "#FFF3E3",
+    float SunIntensity = 0.95f,
+    float ShadowStrength = 0.55f);
+
+/// <summary>
+/// One arrange room under construction: its root, its level object, and the calls that turn objects into
+/// misplaced items with a collider for the taps.
+/// </summary>
+internal sealed class Room
+{
+    public Room(string name, string next)
+    {
+        Name = name;
+        Next = next;
+        Root = new GameObject(name).transform;
+        var levelObject = new GameObject("Level");
+        Level = levelObject.AddComponent<Game>();
+        Level.autoAddItems = true;
+        var starter = levelObject.AddComponent<StandaloneStart>();
+        starter.level = Level;
+        starter.nextScene = next;
+    }
+
+    public string Name { get; }
+    public string Next { get; }
+    public Props P { get; } = new();
+    public Transform Root { get; }
+    public Game Level { get; }
+    public Camera? Camera { get; private set; }
+
+    /// <summary>Camera (tagged "MainCamera"), key light, sky and ambient light, the collider ray caster, the sparkle.</summary>
+    public void Look(RoomLook look)
+    {
+        RenderSettings.skyTopColor = Props.Hex(look.SkyTop);
+        RenderSettings.skyHorizonColor = Props.Hex(look.SkyHorizon);
+        RenderSettings.skyBottomColor = Props.Hex(look.SkyBottom);
+        RenderSettings.ambientSkyColor = Props.Hex(look.AmbientSky);
+        RenderSettings.ambientGroundColor = Props.Hex(look.AmbientGround);
+        RenderSettings.ambientIntensity = look.AmbientIntensity;
+        RenderSettings.shadowDistance = 45f;
+        RenderSettings.shadowResolution = 2048;
+
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        camGo.transform.position = look.CameraPosition;
+        camGo.transform.LookAt(look.LookAt);
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = look.FieldOfView;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 120f;
+        Camera = cam;
+        var raycaster = camGo.AddComponent<PhysicsRaycaster>();
+        raycaster.eventCamera = new CameraPointer(cam);
+
+        var sun = new GameObject("Key Light");
+        sun.transform.rotation = Quat.Euler(look.SunEuler);
+        var light = sun.AddComponent<Light>();
+        light.color = Props.Hex(look.SunColor);
+        light.intensity = look.SunIntensity;
+        light.shadows = LightShadows.Soft;
+        light.shadowStrength = look.ShadowStrength;
+        light.shadowSoftness = 0.09f;
+
+        var sparkleGo = new GameObject("Repair Sparkle");
+        var ps = sparkleGo.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.playOnAwake = false;
+        main.loop = false;
+        main.duration = 1f;
+        main.startLifetime = new MinMaxCurve(0.35f, 0.7f);
+        main.startSpeed = new MinMaxCurve(1.5f, 3.5f);
+        main.startSize = new MinMaxCurve(0.12f, 0.3f);
+        main.startColor = new MinMaxGradient(Props.Hex("#FFF6C8"), Props.Hex("#FFD35C"));
+        main.gravityModifier = 0.25f;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.emission.rateOverTime = 0f;
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shape.radius = 0.25f;
+        ps.sizeOverLifetime.enabled = true;
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = ColorGradient.FadeOut(0.5f);
+        ps.additive = true;
+        var feedback = Level.gameObject.AddComponent<RepairSparkle>();
+        feedback.level = Level;
+        feedback.sparkle = ps;
+    }
+
+    // ---- items ----
+
+    public Move Move(GameObject go, Vector3 amount)
+    {
+        var m = Item<Move>(go);
+        m.MoveAmount = amount;
+        return m;
+    }
+
+    public Rotate Rotate(GameObject go, Vector3 degrees)
+    {
+        var r = Item<Rotate>(go);
+        r.RotateAmount = degrees;
+        return r;
+    }
+
+    public Scale Scale(GameObject go, Vector3 amount)
+    {
+        var s = Item<Scale>(go);
+        s.ScaleAmount = amount;
+        return s;
+    }
+
+    public Scale Scale(GameObject go, float amount) => Scale(go, new Vector3(amount));
+
+    /// <summary>Two objects that have swapped places: each is a Move naming the other first.</summary>
+    public (Move, Move) Swap(GameObject a, GameObject b)
+    {
+        var ma = Item<Move>(a);
+        var mb = Item<Move>(b);
+        ma.Together = [mb];
+        mb.Together = [ma];
+        return (ma, mb);
+    }
+
+    /// <summary>Objects repaired together: a tap on any one of them repairs all of them.</summary>
+    public static void Link(params Displacement[] items)
+    {
+        foreach (var d in items)
+        {
+            var others = new List<Displacement>(d.Together);
+            foreach (var o in items)
+                if (!ReferenceEquals(o, d) && !others.Contains(o)) others.Add(o);
+            d.Together = others.ToArray();
+        }
+    }
+
+    /// <summary>A wrong object standing where the right one belongs; a tap puffs it into the right one.</summary>
+    public Replace Replace(string name, Transform parent, Vector3 at, Func<Transform, GameObject> wrong, Func<Transform, GameObject> right, float puffSize = 1f, float yaw = 0f)
+    {
+        var root = Props.Node(name, parent, at, new Vector3(0, yaw, 0));
+        var bad = wrong(root.transform);
+        var good = right(root.transform);
+        good.SetActive(false);
+        var puff = Puff(root.transform, new Vector3(0, 0.5f * puffSize, 0), puffSize);
+        puff.SetActive(false);
+        var r = Item<Replace>(root, bad, good);
+        r.BaseObject = bad;
+        r.ReplaceObject = good;
+        r.Particle = puff;
+        return r;
+    }
+
+    private T Item<T>(GameObject go, params GameObject[] parts) where T : Displacement, new()
+    {
+        var item = go.AddComponent<T>();
+        FitCollider(go, parts.Length > 0 ? parts : [go]);
+        return item;
+    }
+
+    /// <summary>A box collider around the meshes of the given parts, in the item's own space, a little padded.</summary>
+    private static void FitCollider(GameObject item, GameObject[] parts)
+    {
+        var toLocal = item.transform.worldToLocalMatrix;
+        bool any = false;
+        var box = new Bounds();
+        foreach (var part in parts)
+            foreach (var mf in part.GetComponentsInChildren<MeshFilter>(true))
+            {
+                if (mf.sharedMesh == null) continue;
+                var b = mf.sharedMesh.bounds.Transformed(mf.transform.localToWorldMatrix * toLocal);
+                if (!any) box = b;
+                else box.Encapsulate(b);
+                any = true;
+            }
+        if (!any) box = new Bounds(new Vector3(0, 0.5f, 0), Vector3.One);
+        var size = Vector3.Max(box.size + new Vector3(0.12f), new Vector3(0.45f));
+        var collider = item.AddComponent<BoxCollider>();
+        collider.center = box.center;
+        collider.size = size;
+    }
+
+    /// <summary>A short burst of soft white puffs.</summary>
+    public static GameObject Puff(Transform parent, Vector3 at, float size)
+    {
+        var go = Props.Node("Puff", parent, at);
+        var ps = go.AddComponent<ParticleSystem>();
+        var main = ps.main;
+        main.playOnAwake = true;
+        main.loop = false;
+        main.duration = 0.6f;
+        main.startLifetime = new MinMaxCurve(0.35f, 0.6f);
+        main.startSpeed = new MinMaxCurve(1.0f * size, 2.6f * size);
+        main.startSize = new MinMaxCurve(0.45f * size, 0.9f * size);
+        main.startColor = new MinMaxGradient(Props.Hex("#FFFFFF"), Props.Hex("#F1ECF7"));
+        main.gravityModifier = -0.08f;
+        main.drag = 2.5f;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        ps.emission.rateOverTime = 0f;
+        ps.emission.SetBursts(new ParticleBurst(0f, 30));
+        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
+        ps.shape.radius = 0.35f * size;
+        ps.sizeOverLifetime.enabled = true;
+        ps.sizeOverLifetime.size = AnimationCurve.EaseInOut(0f, 0.6f, 1f, 1.2f);
+        ps.colorOverLifetime.enabled = true;
+        ps.colorOverLifetime.color = ColorGradient.FadeOut(0.35f);
+        return go;
+    }
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+using Kitchenette.Engine;
+
+namespace ArrangeGame;
+
+/// <summary>Meshes the arrange rooms need beyond the engine's primitives: tubes swept along paths, arcs, leaves.</summary>
+internal static class Shapes
+{
+    /// <summary>
+    /// A round tube along a path, its radius a function of the distance along it (0 at the start, 1 at the end);
+    /// the ends are closed where the radius is not zero.
+    /// </summary>
+    public static Mesh Tube(IReadOnlyList<Vector3> path, Func<float, float> radius, int sides = 14, bool caps = true, string name = "Tube")
+    {
+        var b = new MeshBuilder();
+        int n = path.Count;
+        if (n < 2) return b.ToMesh(name);
+        var tangents = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var d = i == 0 ? path[1] - path[0] : i == n - 1 ? path[n - 1] - path[n - 2] : path[i + 1] - path[i - 1];
+            tangents[i] = Vector3.Normalize(d);
+        }
+        // A frame carried along the path without twisting.
+        var normal = Vector3.Cross(tangents[0], MathF.Abs(tangents[0].Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        normal = Vector3.Normalize(normal);
+        var lengths = new float[n];
+        for (int i = 1; i < n; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(path[i], path[i - 1]);
+        float total = MathF.Max(lengths[n - 1], 1e-6f);
+        var rings = new int[n];
+        var ringDirs = new Vector3[n][];
+        for (int i = 0; i < n; i++)
+        {
+            if (i > 0)
+            {
+                normal -= tangents[i] * Vector3.Dot(normal, tangents[i]);
+                normal = normal.LengthSquared() < 1e-10f ? Vector3.Cross(tangents[i], Vector3.UnitX) : normal;
+                normal = Vector3.Normalize(normal);
+            }
+            var binormal = Vector3.Cross(tangents[i], normal);
+            float t = lengths[i] / total;
+            float r = MathF.Max(0f, radius(t));
+            rings[i] = b.VertexCount;
+            ringDirs[i] = new Vector3[sides + 1];
+            for (int j = 0; j <= sides; j++)
+            {
+                float a = MathF.Tau * j / sides;
+                var dir = normal * MathF.Cos(a) + binormal * MathF.Sin(a);
+                ringDirs[i][j] = dir;
+                b.AddVertex(path[i] + dir * r, dir, new Vector2(t, (float)j / sides));
+            }
+        }
+        for (int i = 0; i < n - 1; i++)
+            for (int j = 0; j < sides; j++)
+            {
+                int i0 = rings[i] + j, i1 = rings[i + 1] + j, i2 = rings[i + 1] + j + 1, i3 = rings[i] + j + 1;
+                var outward = Vector3.Normalize(ringDirs[i][j] + ringDirs[i][j + 1] + ringDirs[i + 1][j] + ringDirs[i + 1][j + 1]);
+                b.AddQuadFacing(i0, i1, i2, i3, outward);
+            }
+        if (caps)
+        {
+            Cap(b, path[0], -tangents[0], rings[0], sides, radius(0f));
+            Cap(b, path[n - 1], tangents[n - 1], rings[n - 1], sides, radius(1f));
+        }
+        return b.ToMesh(name);
+    }
+
+    public static Mesh Tube(IReadOnlyList<Vector3> path, float radius, int sides = 14, bool caps = true, string name = "Tube")
+        => Tube(path, _ => radius, sides, caps, name);
+
+    private static void Cap(MeshBuilder b, Vector3 centre, Vector3 facing, int ring, int sides, float r)
+    {
+        if (r <= 1e-5f) return;
+        int c = b.AddVertex(centre, facing, new Vector2(0.5f, 0.5f));
+        var first = new int[sides + 1];
+        for (int j = 0; j <= sides; j++)
+            first[j] = b.AddVertex(b.GetPosition(ring + j), facing, new Vector2(0.5f, 0.5f));
+        for (int j = 0; j < sides; j++) b.AddTriangleFacing(c, first[j], first[j + 1], facing);
+    }
+
+    /// <summary>Points on a circular arc in the plane spanned by <paramref name="u"/> and <paramref name="v"/>.</summary>
+    public static List<Vector3> Arc(Vector3 centre, float radius, float fromDegrees, float toDegrees, int steps, Vector3 u, Vector3 v)
+    {
+        var list = new List<Vector3>(steps + 1);
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (fromDegrees + (toDegrees - fromDegrees) * i / steps) * Mathf.Deg2Rad;
+            list.Add(centre + (u * MathF.Cos(a) + v * MathF.Sin(a)) * radius);
+        }
+        return list;
+    }
+
+    /// <summary>A pointed leaf outline (x along the leaf, y across it), for <see cref="Primitives.Extrude"/>.</summary>
+    public static List<Vector2> LeafOutline(float length, float width, int steps = 12)
+    {
+        var pts = new List<Vector2>();
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            pts.Add(new Vector2(t * length, MathF.Sin(t * MathF.PI) * width * 0.5f * (1f - 0.25f * t)));
+        }
+        for (int i = steps - 1; i > 0; i--)
+        {
+            float t = i / (float)steps;
+            pts.Add(new Vector2(t * length, -MathF.Sin(t * MathF.PI) * width * 0.5f * (1f - 0.25f * t)));
+        }
+        return pts;
+    }
+
+    /// <summary>A regular polygon or a star (alternating radii) in x/y.</summary>
+    public static List<Vector2> Star(int points, float outer, float inner)
+    {
+        var pts = new List<Vector2>();
+        for (int i = 0; i < points * 2; i++)
+        {
+            float a = MathF.PI * i / points + MathF.PI * 0.5f;
+            float r = (i & 1) == 0 ? outer : inner;
+            pts.Add(new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r));
+        }
+        return pts;
+    }
+
+    /// <summary>A rounded rectangle outline in x/y, centred.</summary>
+    public static List<Vector2> RoundedRect(float width, float height, float radius, int cornerSteps = 5)
+    {
+        radius = MathF.Min(radius, MathF.Min(width, height) * 0.5f);
+        var pts = new List<Vector2>();
+        float hx = width * 0.5f - radius, hy = height * 0.5f - radius;
+        Vector2[] centres = [new(hx, hy), new(-hx, hy), new(-hx, -hy), new(hx, -hy)];
+        for (int c = 0; c < 4; c++)
+            for (int i = 0; i <= cornerSteps; i++)
+            {
+                float a = (c * 90f + 90f * i / cornerSteps) * Mathf.Deg2Rad;
+                pts.Add(centres[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            }
+        return pts;
+    }
+
+    /// <summary>A seam curve on a ball (the two lobes of a tennis ball), as a closed path.</summary>
+    public static List<Vector3> BallSeam(float radius, int steps = 64)
+    {
+        var list = new List<Vector3>(steps + 1);
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = MathF.Tau * i / steps;
+            var p = new Vector3(MathF.Cos(t), 0.55f * MathF.Sin(2f * t), MathF.Sin(t));
+            list.Add(Vector3.Normalize(p) * radius);
+        }
+        return list;
+    }
+}
+
+/// <summary>Small generated textures for the rooms: wood, tiles, stripes, pictures, grass, weave.</summary>
+internal static class Tex
+{
+    private static float Hash(int x, int y, int seed)
+    {
+        unchecked
+        {
+            uint h = (uint)(x * 374761393 + y * 668265263 + seed * 144665);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            h ^= h >> 16;
+            return (h & 0xFFFFFF) / (float)0xFFFFFF;
+        }
+    }
+
+    /// <summary>Smooth value noise, tileable with the given period.</summary>
+    private static float Noise(float x, float y, int period, int seed)
+    {
+        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
+        float fx = x - xi, fy = y - yi;
+        float sx = fx * fx * (3 - 2 * fx), sy = fy * fy * (3 - 2 * fy);
+        int Wrap(int v) => ((v % period) + period) % period;
+        float a = Hash(Wrap(xi), Wrap(yi), seed), b = Hash(Wrap(xi + 1), Wrap(yi), seed);
+        float c = Hash(Wrap(xi), Wrap(yi + 1), seed), d = Hash(Wrap(xi + 1), Wrap(yi + 1), seed);
+        return Mathf.Lerp(Mathf.Lerp(a, b, sx), Mathf.Lerp(c, d, sx), sy);
+    }
+
+    private static Texture2D Make(int w, int h, string name, Func<float, float, Color> at, bool repeat = true)
+    {
+        var t = new Texture2D(w, h) { name = name, wrapMode = repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, at((x + 0.5f) / w, (y + 0.5f) / h));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Wood with soft grain running along u.</summary>
+    public static Texture2D Wood(Color light, Color dark, int seed = 3)
+        => Make(128, 128, "Wood", (u, v) =>
+        {
+            float n = Noise(u * 4, v * 16, 4, seed) * 0.6f + Noise(u * 8, v * 32, 8, seed + 1) * 0.4f;
+            float grain = 0.5f + 0.5f * MathF.Sin((v * 18f + n * 3.2f) * MathF.PI);
+            return Color.Lerp(light, dark, grain * 0.55f + n * 0.25f);
+        });
+
+    /// <summary>Square tiles with grout lines, <paramref name="count"/> per side, each tile a little different.</summary>
+    public static Texture2D Tiles(int count, Color tile, Color grout, float groutWidth = 0.06f, float variation = 0.05f)
+        => Make(256, 256, "Tiles", (u, v) =>
+        {
+            float cu = u * count, cv = v * count;
+            int iu = (int)cu, iv = (int)cv;
+            float fu = cu - iu, fv = cv - iv;
+            float edge = MathF.Min(MathF.Min(fu, 1 - fu), MathF.Min(fv, 1 - fv));
+            if (edge < groutWidth * 0.5f) return grout;
+            float shade = 1f - variation + Hash(iu, iv, 5) * variation * 2f;
+            float bevel = Mathf.Clamp01((edge - groutWidth * 0.5f) / 0.06f);
+            var c = tile * shade;
+            c = Color.Lerp(c * 0.93f, c, bevel);
+            c.a = 1f;
+            return c;
+        });
+
+    /// <summary>Stripes across v (rings when mapped around a lathe or along a tube).</summary>
+    public static Texture2D Stripes(int count, Color a, Color b, float share = 0.5f, bool alongU = false)
+        => Make(64, 64, "Stripes", (u, v) =>
+        {
+            float s = (alongU ? u : v) * count;
+            return s - MathF.Floor(s) < share ? a : b;
+        });
+
+    /// <summary>Tufted grass seen from above.</summary>
+    public static Texture2D Grass(Color light, Color dark, int seed = 9)
+        => Make(128, 128, "Grass", (u, v) =>
+        {
+            float n = Noise(u * 8, v * 8, 8, seed) * 0.5f + Noise(u * 32, v * 32, 32, seed + 2) * 0.5f;
+            return Color.Lerp(dark, light, Mathf.Clamp01(n * 1.3f - 0.1f));
+        });
+
+    /// <summary>Basket weave: alternating over-under strips.</summary>
+    public static Texture2D Weave(Color light, Color dark, int count = 8)
+        => Make(128, 128, "Weave", (u, v) =>
+        {
+            float cu = u * count, cv = v * count;
+            int iu = (int)cu, iv = (int)cv;
+            float fu = cu - iu, fv = cv - iv;
+            bool horizontal = ((iu + iv) & 1) == 0;
+            float across = horizontal ? fv : fu;
+            float shade = 0.75f + 0.25f * MathF.Sin(across * MathF.PI);
+            var c = Color.Lerp(dark, light, shade);
+            c.a = 1f;
+            return c;
+        });
+
+    /// <summary>A little landscape painting: sky, sun, two hills and a path.</summary>
+    public static Texture2D Landscape(Color sky, Color hillBack, Color hillFront, Color sun)
+        => Make(128, 128, "Landscape", (u, v) =>
+        {
+            float back = 0.48f + 0.12f * MathF.Sin(u * 5.2f + 0.8f);
+            float front = 0.32f + 0.1f * MathF.Sin(u * 3.4f + 2.4f);
+            if (v < front)
+            {
+                float path = MathF.Abs(u - 0.55f - (front - v) * 0.9f);
+                if (path < 0.04f + (front - v) * 0.35f) return new Color(0.96f, 0.88f, 0.72f, 1f);
+                return hillFront;
+            }
+            if (v < back) return hillBack;
+            float d = Vector2.Distance(new Vector2(u, v), new Vector2(0.72f, 0.76f));
+            if (d < 0.1f) return sun;
+            return Color.Lerp(sky, Color.white, Mathf.Clamp01((0.95f - v) * 0.9f));
+        }, repeat: false);
+
+    /// <summary>A still life of three round fruits on a cloth.</summary>
+    public static Texture2D StillLife(Color background, Color cloth, Color a, Color b, Color c)
+        => Make(128, 128, "StillLife", (u, v) =>
+        {
+            (Vector2 p, float r, Color col)[] fruits = [(new(0.32f, 0.42f), 0.15f, a), (new(0.6f, 0.38f), 0.14f, b), (new(0.47f, 0.58f), 0.13f, c)];
+            foreach (var (p, r, col) in fruits)
+            {
+                float d = Vector2.Distance(new Vector2(u, v), p);
+                if (d < r)
+                {
+                    float light = 1f - 0.35f * Mathf.Clamp01(Vector2.Dot(new Vector2(u, v) - p, new Vector2(0.7f, -0.7f)) / r + 0.3f);
+                    var x = col * light;
+                    x.a = 1f;
+                    return x;
+                }
+            }
+            return v < 0.36f ? cloth : background;
+        }, repeat: false);
+
+    /// <summary>A flower painting: a few round blossoms on a soft ground.</summary>
+    public static Texture2D Blossoms(Color background, Color petal, Color centre)
+        => Make(128, 128, "Blossoms", (u, v) =>
+        {
+            Vector2[] at = [new(0.3f, 0.65f), new(0.68f, 0.58f), new(0.48f, 0.32f)];
+            foreach (var p in at)
+            {
+                var q = new Vector2(u, v) - p;
+                float d = q.Length();
+                if (d < 0.05f) return centre;
+                float ang = MathF.Atan2(q.Y, q.X);
+                float r = 0.13f + 0.04f * MathF.Cos(ang * 5f);
+                if (d < r) return Color.Lerp(petal, Color.white, 0.25f * (1 - d / r));
+            }
+            float n = Noise(u * 4, v * 4, 4, 12);
+            return Color.Lerp(background, background * 0.92f, n).WithAlpha(1f);
+        }, repeat: false);
+
+    /// <summary>A band label: a coloured strip with a white panel in the middle.</summary>
+    public static Texture2D Label(Color band, Color panel)
+        => Make(64, 64, "Label", (u, v) => v > 0.3f && v < 0.7f && (u * 4f % 1f) > 0.15f && (u * 4f % 1f) < 0.85f ? panel : band);
+
+    /// <summary>A chalk menu board: dark green with pale lines of "writing".</summary>
+    public static Texture2D Chalkboard(Color board, Color chalk)
+        => Make(128, 128, "Chalkboard", (u, v) =>
+        {
+            if (u < 0.06f || u > 0.94f || v < 0.06f || v > 0.94f) return board;
+            // A title line and rows of short strokes with prices at the right.
+            float row = (0.82f - v) / 0.13f;
+            int ri = (int)MathF.Floor(row);
+            float fr = row - ri;
+            if (v > 0.8f && v < 0.9f && u > 0.25f && u < 0.75f && Hash((int)(u * 40), 0, 3) > 0.35f) return chalk;
+            if (ri >= 0 && ri < 5 && fr > 0.35f && fr < 0.6f)
+            {
+                float len = 0.45f + 0.2f * Hash(ri, 1, 4);
+                if (u > 0.12f && u < 0.12f + len && Hash((int)(u * 60), ri, 5) > 0.25f) return (chalk * 0.9f).WithAlpha(1f);
+                if (u > 0.75f && u < 0.86f) return chalk;
+            }
+            float n = Noise(u * 8, v * 8, 8, 21);
+            return Color.Lerp(board, board * 1.12f, n).WithAlpha(1f);
+        }, repeat: false);
+
+    /// <summary>Dots of seeds or sprinkles on a base colour.</summary>
+    public static Texture2D Speckles(Color baseColor, Color dot, int count, float radius, int seed = 4)
+        => ProceduralTextures.Dots(128, count, radius, baseColor, dot, seed);
+}

@@ -1,0 +1,5 @@
+using Kitchenette;
+
+namespace BlendIt;
+
+public class LevelItem : GameItem<Level, LevelItem>;

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Kitchenette;
+using Kitchenette.Engine;
+
+namespace TheCook;
+
+/// <summary>
+/// The foods of the cooking levels as object templates ("TheCook/Food/Apple", ...): a procedural mesh with a
+/// skin (and stem or leaf) material, the picture of its inside for cut faces, a frozen body on layer "Fruit",
+/// a fitted box collider, a <see cref="Fruit"/> and its own <see cref="FruitPiece"/>.
+/// </summary>
+internal static class FoodModels
+{
+    public const string TemplateFolder = "TheCook/Food/";
+
+    public static readonly FoodID[] Kinds =
+    [
+        FoodID.Apple, FoodID.Orange, FoodID.Tomato, FoodID.Lemon, FoodID.Kiwi,
+        FoodID.Carrot, FoodID.Cucumber, FoodID.Pear, FoodID.Onion,
+    ];
+
+    public static string TemplatePath(FoodID id) => TemplateFolder + id;
+
+    public static void Register()
+    {
+        foreach (var id in Kinds)
+        {
+            var kind = id;
+            Resources.RegisterTemplate(TemplatePath(kind), root => Build(root, kind));
+        }
+    }
+
+    private static Material Lit(string name, Color color, Texture? texture = null, float gloss = 0.45f, float specular = 0.35f)
+    {
+        var m = new Material("Lit") { name = name, color = color };
+        if (texture != null) m.mainTexture = texture;
+        m.SetFloat("_Glossiness", gloss);
+        m.SetFloat("_Specular", specular);
+        return m;
+    }
+
+    private static void Build(GameObject root, FoodID id)
+    {
+        var kit = new MeshKit();
+        Material[] materials;
+        switch (id)
+        {
+            case FoodID.Apple:
+                Apple(kit);
+                materials = [Lit("apple skin", Color.white, FoodTextures.Skin("apple skin", 0.012f, 0.12f, 3), 0.75f, 0.6f)];
+                break;
+            case FoodID.Orange:
+                Orange(kit);
+                materials = [Lit("orange peel", Color.white, FoodTextures.Skin("orange peel", 0.09f, 0.08f, 5), 0.5f, 0.3f)];
+                break;
+            case FoodID.Tomato:
+                Tomato(kit);
+                materials = [Lit("tomato skin", Color.white, null, 0.85f, 0.7f)];
+                break;
+            case FoodID.Lemon:
+                Lemon(kit);
+                materials = [Lit("lemon peel", Color.white, FoodTextures.Skin("lemon peel", 0.05f, 0.06f, 9), 0.6f, 0.4f)];
+                break;
+            case FoodID.Kiwi:
+                Kiwi(kit);
+                materials = [Lit("kiwi skin", Color.white, FoodTextures.Skin("kiwi fuzz", 0.35f, 0.16f, 11), 0.05f, 0.02f)];
+                break;
+            case FoodID.Carrot:
+                Carrot(kit);
+                materials = [Lit("carrot skin", Color.white, FoodTextures.Skin("carrot rings", 0.01f, 0.1f, 13), 0.35f, 0.2f)];
+                break;
+            case FoodID.Cucumber:
+                Cucumber(kit);
+                materials = [Lit("cucumber skin", Color.white, FoodTextures.Skin("cucumber bumps", 0.025f, 0.25f, 17), 0.6f, 0.4f)];
+                break;
+            case FoodID.Pear:
+                Pear(kit);
+                materials = [Lit("pear skin", Color.white, FoodTextures.Skin("pear speckles", 0.03f, 0.18f, 19), 0.5f, 0.3f)];
+                break;
+            case FoodID.Onion:
+                Onion(kit);
+                materials = [Lit("onion skin", Color.white, FoodTextures.Skin("onion lines", 0.004f, 0.1f, 23), 0.7f, 0.5f)];
+                break;
+            default:
+                kit.Ellipsoid(0, new Vector3(2f), 32, 16, Matrix4x4.Identity);
+                materials = [Lit("food", Color.white)];
+                break;
+        }
+
+        var mesh = kit.ToMesh(id.ToString());
+        root.layer = LayerMask.NameToLayer("Fruit");
+        root.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.sharedMaterials = materials;
+
+        var rb = root.AddComponent<Rigidbody>();
+        rb.constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotation;
+        rb.angularDrag = 0.5f;
+        var box = root.AddComponent<BoxCollider>();
+        box.center = mesh.bounds.center;
+        box.size = mesh.bounds.size * 0.92f;
+
+        var inside = FoodTextures.Inside(id);
+        var fruit = root.AddComponent<Fruit>();
+        fruit.ID = id;
+        fruit.Rigid = rb;
+        fruit.FruitTexture = inside;
+        fruit.FruitMat = Lit(id + " inside", Color.white, inside, 0.9f, 0.55f);
+        fruit.CuttedTextureRect = FoodTextures.InsideRect;
+        fruit.CuttedTextureRectSmall = FoodTextures.InsideRectSmall;
+        fruit.BeginSmallTexRegion = 6f;
+
+        var piece = root.AddComponent<FruitPiece>();
+        piece.BaseFruit = fruit;
+        piece.Rigid = rb;
+        piece.Size = mesh.bounds.size * root.transform.localScale.X;
+    }
+
+    // ---- shapes (the item rests on y = 0, centred on x and z) -----------------------------------------------
+    // Stems and leaves share the skin's sub-mesh and material, coloured per vertex: one draw per piece.
+
+    private static readonly Color Stem = new(0.45f, 0.3f, 0.15f);
+    private static readonly Color Leaf = new(0.35f, 0.66f, 0.2f);
+
+    private static Vector2 P(float r, float y) => new(r, y);
+
+    private static void Apple(MeshKit kit)
+    {
+        var profile = new[]
+        {
+            P(0, 0.32f), P(0.45f, 0.1f), P(1.1f, 0f), P(1.7f, 0.4f), P(2.05f, 1.25f), P(2.12f, 2.0f),
+            P(1.98f, 2.75f), P(1.62f, 3.3f), P(1.05f, 3.58f), P(0.42f, 3.45f), P(0, 3.12f),
+        };
+        var red = new Color(0.86f, 0.12f, 0.1f);
+        var blush = new Color(0.98f, 0.72f, 0.25f);
+        kit.Lathe(0, profile, 30, Matrix4x4.Identity,
+            (u, v) => 1f + 0.025f * MathF.Cos(u * MathF.Tau * 5f) * MathF.Sin(v * MathF.PI),
+            (u, v) =>
+            {
+                // Red with a warm blush on one side and near the stem.
+                float side = 0.5f + 0.5f * MathF.Cos(u * MathF.Tau);
+                var c = Color.Lerp(red, blush, 0.35f * side * side + 0.25f * MathF.Max(0f, v - 0.75f) * 4f);
+                return c;
+            });
+        kit.Tube(0, [new(0, 2.95f, 0), new(0.05f, 3.6f, 0.02f), new(0.22f, 4.2f, 0.05f)], _ => 0.13f, 8, Matrix4x4.Identity, Stem);
+        kit.Ellipsoid(0, new Vector3(0.75f, 0.07f, 0.32f), 16, 8,
+            Matrix4x4.CreateRotationZ(0.45f) * Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(0.75f, 3.85f, -0.35f),
+            (u, v) => 1f - 0.15f * MathF.Abs(MathF.Cos(u * MathF.Tau)), (_, _) => Leaf);
+    }
+
+    private static void Orange(MeshKit kit)
+    {
+        kit.Ellipsoid(0, new Vector3(2.1f, 1.98f, 2.1f), 30, 16, Matrix4x4.CreateTranslation(0, 1.98f, 0), null,
+            (u, v) => Color.Lerp(new Color(1f, 0.7f, 0.2f), new Color(1f, 0.58f, 0.1f), v));
+        kit.Ellipsoid(0, new Vector3(0.2f, 0.08f, 0.2f), 10, 6, Matrix4x4.CreateTranslation(0, 3.95f, 0), null, (_, _) => new Color(0.3f, 0.42f, 0.15f));
+    }
+
+    private static void Tomato(MeshKit kit)
+    {
+        kit.Ellipsoid(0, new Vector3(2.05f, 1.6f, 2.05f), 30, 16, Matrix4x4.CreateTranslation(0, 1.6f, 0),
+            (u, v) => 1f + 0.045f * MathF.Cos(u * MathF.Tau * 5f) * MathF.Sin(v * MathF.PI),
+            (u, v) => Color.Lerp(new Color(0.9f, 0.13f, 0.08f), new Color(0.98f, 0.32f, 0.12f), MathF.Max(0f, v - 0.7f) * 2f));
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * MathF.Tau / 5f;
+            var place = Matrix4x4.CreateRotationZ(-0.25f) * Matrix4x4.CreateTranslation(0.55f, 0, 0)
+                * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(0, 3.18f, 0);
+            kit.Ellipsoid(0, new Vector3(0.6f, 0.06f, 0.16f), 12, 6, place, null, (_, _) => Leaf);
+        }
+        kit.Tube(0, [new(0, 3.1f, 0), new(0, 3.55f, 0), new(0.12f, 3.8f, 0)], _ => 0.12f, 8, Matrix4x4.Identity, Leaf);
+    }
+
+    private static void Lemon(MeshKit kit)
+    {
+        // Lathed along x: the body tapers to a nipple at each end.
+        var profile = new[]
+        {
+            P(0, -2.55f), P(0.25f, -2.35f), P(0.6f, -2.05f), P(1.25f, -1.55f), P(1.6f, -0.8f), P(1.7f, 0f),
+            P(1.6f, 0.8f), P(1.25f, 1.55f), P(0.6f, 2.05f), P(0.25f, 2.35f), P(0, 2.55f),
+        };
+        kit.Lathe(0, profile, 28, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 1.62f, 0), null,
+            (u, v) => Color.Lerp(new Color(1f, 0.9f, 0.25f), new Color(0.95f, 0.82f, 0.15f), MathF.Abs(v - 0.5f) * 2f));
+    }
+
+    private static void Kiwi(MeshKit kit)
+    {
+        kit.Ellipsoid(0, new Vector3(2.25f, 1.55f, 1.6f), 28, 16, Matrix4x4.CreateTranslation(0, 1.55f, 0),
+            (u, v) => 1f + 0.03f * MathF.Sin(u * MathF.Tau * 3f + v * 4f),
+            (u, v) => Color.Lerp(new Color(0.62f, 0.47f, 0.28f), new Color(0.5f, 0.36f, 0.2f), v));
+    }
+
+    private static void Carrot(MeshKit kit)
+    {
+        var profile = new[]
+        {
+            P(0, -3.6f), P(0.18f, -3.45f), P(0.45f, -2.6f), P(0.75f, -1.3f), P(0.98f, 0f), P(1.12f, 1.4f),
+            P(1.15f, 2.4f), P(0.95f, 2.95f), P(0.4f, 3.12f), P(0, 3.15f),
+        };
+        kit.Lathe(0, profile, 28, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.3f, 1.15f, 0),
+            (u, v) => 1f + 0.03f * MathF.Sin(v * 60f),
+            (u, v) => Color.Lerp(new Color(0.96f, 0.45f, 0.08f), new Color(1f, 0.58f, 0.14f), v));
+        for (int k = 0; k < 4; k++)
+        {
+            float a = (k - 1.5f) * 0.35f;
+            var path = new Vector3[] { new(0, 0, 0), new(0.8f, 0.1f * k, 0), new(1.7f, 0.25f + 0.1f * k, 0) };
+            kit.Tube(0, path, v => 0.13f - 0.05f * v, 8,
+                Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(-2.75f, 1.2f, 0), Leaf);
+        }
+    }
+
+    private static void Cucumber(MeshKit kit)
+    {
+        var profile = new[]
+        {
+            P(0, -3.5f), P(0.55f, -3.35f), P(0.95f, -2.8f), P(1.08f, -1.6f), P(1.12f, 0f), P(1.08f, 1.6f),
+            P(0.95f, 2.8f), P(0.55f, 3.35f), P(0, 3.5f),
+        };
+        kit.Lathe(0, profile, 30, Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateRotationY(0.05f) * Matrix4x4.CreateTranslation(0, 1.1f, 0),
+            (u, v) => 1f + 0.02f * MathF.Cos(u * MathF.Tau * 7f),
+            (u, v) => Color.Lerp(new Color(0.22f, 0.46f, 0.14f), new Color(0.55f, 0.72f, 0.32f), MathF.Max(0f, MathF.Sin(u * MathF.Tau)) * 0.45f));
+        kit.Tube(0, [new(3.4f, 1.1f, 0), new(3.75f, 1.15f, 0)], _ => 0.15f, 8, Matrix4x4.Identity, new Color(0.45f, 0.5f, 0.22f));
+    }
+
+    private static void Pear(MeshKit kit)
+    {
+        var profile = new[]
+        {
+            P(0, 0.2f), P(0.6f, 0.02f), P(1.3f, 0.1f), P(1.75f, 0.6f), P(1.85f, 1.3f), P(1.6f, 2.1f),
+            P(1.15f, 2.8f), P(0.95f, 3.4f), P(0.85f, 3.95f), P(0.55f, 4.35f), P(0, 4.45f),
+        };
+        kit.Lathe(0, profile, 28, Matrix4x4.Identity, null,
+            (u, v) => Color.Lerp(new Color(0.86f, 0.85f, 0.3f), new Color(0.62f, 0.74f, 0.22f), v * 0.8f
+                + 0.2f * MathF.Max(0f, MathF.Cos(u * MathF.Tau))));
+        kit.Tube(0, [new(0, 4.3f, 0), new(0.1f, 4.9f, 0), new(0.3f, 5.3f, 0)], _ => 0.11f, 8, Matrix4x4.Identity, Stem);
+    }
+
+    private static void Onion(MeshKit kit)
+    {
+        var profile = new[]
+        {
+            P(0, 0.15f), P(0.7f, 0.05f), P(1.45f, 0.35f), P(1.9f, 1.1f), P(1.95f, 1.8f), P(1.65f, 2.6f),
+            P(1.0f, 3.2f), P(0.45f, 3.6f), P(0.18f, 4.0f), P(0, 4.1f),
+        };
+        kit.Lathe(0, profile, 28, Matrix4x4.Identity,
+            (u, v) => 1f + 0.02f * MathF.Cos(u * MathF.Tau * 9f) * MathF.Sin(v * MathF.PI),
+            (u, v) => Color.Lerp(new Color(0.62f, 0.22f, 0.44f), new Color(0.78f, 0.45f, 0.55f), MathF.Abs(MathF.Sin(u * MathF.Tau * 9f)) * 0.3f));
+        // Dry roots under the bulb.
+        for (int k = 0; k < 5; k++)
+        {
+            float a = k * MathF.Tau / 5f;
+            kit.Tube(0, [new(0, 0.12f, 0), new(0.25f * MathF.Cos(a), 0.02f, 0.25f * MathF.Sin(a))], _ => 0.05f, 6, Matrix4x4.Identity, new Color(0.86f, 0.76f, 0.6f));
+        }
+    }
+}

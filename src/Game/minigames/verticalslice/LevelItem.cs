@@ -1,0 +1,5 @@
+using Kitchenette;
+
+namespace VerticalSliceGame;
+
+public class LevelItem : GameItem<Level, LevelItem>;

@@ -1,0 +1,132 @@
+using System.Globalization;
+using Kitchenette.Autoplay;
+using Kitchenette.Engine;
+
+namespace Kitchenette.LevelShots;
+
+/// <summary>
+/// Opens one level scene in a window, begins it, lets the built-in player play it through injected touches and
+/// saves the last frame as a PNG: a way to look at a level mid-play or at its end.
+/// <code>level-shots --scene BlendIt_1 --seconds 4 --screenshot /tmp/blendit-1.png [--lose] [--idle] [--headless]</code>
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string? scene = null, shot = null;
+        double seconds = 3;
+        bool lose = false, idle = false, headless = false, untilEnd = false;
+        int seed = 1;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
+                case "--screenshot" when i + 1 < args.Length: shot = args[++i]; break;
+                case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--seed" when i + 1 < args.Length: seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--lose": lose = true; break;
+                case "--idle": idle = true; break;
+                case "--headless": headless = true; break;
+                case "--until-end": untilEnd = true; break;
+                default:
+                    Console.Error.WriteLine($"level-shots: unknown option '{args[i]}'");
+                    return 2;
+            }
+        }
+        if (scene == null)
+        {
+            Console.Error.WriteLine("usage: level-shots --scene NAME [--seconds S] [--screenshot FILE] [--lose] [--idle] [--until-end] [--headless] [--seed N]");
+            return 2;
+        }
+
+        var data = Path.Combine(Path.GetTempPath(), "level-shots-data");
+        Directory.CreateDirectory(data);
+        var ctx = EngineContext.Create(new EngineOptions { HasWindow = !headless, Seed = seed, DataFolder = data });
+        ctx.Log.AddSink(new ConsoleSink());
+        try
+        {
+            Kitchenette.Content.GameContent.Install();
+            if (!SceneManager.HasScene(scene))
+            {
+                Console.Error.WriteLine($"level-shots: no scene '{scene}'");
+                return 1;
+            }
+            SceneManager.LoadScene(scene);
+            var player = new Player(ctx, lose ? AutoplayGoal.Lose : AutoplayGoal.Win, idle);
+            ctx.AddSystem(player);
+            var limits = new HostLimits
+            {
+                Seconds = untilEnd ? 0 : seconds,
+                ScreenshotPath = headless ? null : shot,
+                KeepRunning = () => !untilEnd || player.EndedFor < 0.5f,
+            };
+            var stats = headless ? new HeadlessHost().Run(ctx, limits) : new WindowHost { Title = scene }.Run(ctx, limits);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{scene}: {player.Result} after {player.PlayedSeconds:0.0} s of play, {stats.Frames} frames, p50 {stats.Percentile(50):0.0} ms, p99 {stats.Percentile(99):0.0} ms"));
+            if (shot != null && !headless) Console.WriteLine($"screenshot: {shot}");
+            return 0;
+        }
+        finally
+        {
+            ctx.Dispose();
+        }
+    }
+
+    /// <summary>Begins the level once it has had its first frames, then plays it through the autoplay strategy.</summary>
+    private sealed class Player : IEngineSystem, IFrameStartSystem
+    {
+        private readonly EngineContext ctx;
+        private readonly AutoplayDriver driver;
+        private readonly bool idle;
+        private BaseGame? level;
+        private IAutoplayStrategy? strategy;
+        private int frames;
+
+        public Player(EngineContext ctx, AutoplayGoal goal, bool idle)
+        {
+            this.ctx = ctx;
+            driver = new AutoplayDriver(ctx.Input) { Goal = goal };
+            this.idle = idle;
+            // Touches come from the player alone, not from the window's mouse.
+            ctx.Input.ExternalControl = true;
+        }
+
+        public float PlayedSeconds { get; private set; }
+        public float EndedFor { get; private set; }
+        public string Result => level == null ? "not begun" : level.HasWon() ? "won" : level.HasLost() ? "lost" : "playing";
+
+        public void FrameStart()
+        {
+            frames++;
+            if (level == null)
+            {
+                if (frames < 3) return;
+                level = EngineObject.FindObjectOfType<BaseGame>();
+                if (level == null) return;
+                level.BeginGame(false);
+                strategy = AutoplayStrategies.For(level);
+                strategy?.Reset();
+                return;
+            }
+            if (level.HasEnd())
+            {
+                EndedFor += Time.unscaledDeltaTime;
+                if (driver.IsPressed) driver.Release();
+                return;
+            }
+            PlayedSeconds += Time.deltaTime;
+            if (idle || strategy == null) return;
+            strategy.Tick(level, driver);
+            driver.StepScript();
+        }
+    }
+
+    private sealed class ConsoleSink : ILogSink
+    {
+        public void Write(LogLevel level, string message, object? context)
+        {
+            if (level >= LogLevel.Warning) Console.Error.WriteLine($"[{level}] {message}");
+        }
+    }
+}
