@@ -226,8 +226,11 @@ internal static class HomeScene
 
     private static ParticleSystem Confetti(Transform home)
     {
-        var tex = new Texture2D(8, 4) { name = "Confetti" };
-        tex.Fill(Color.white);
+        // A paper strip: the middle rows of a square picture.
+        var tex = new Texture2D(8, 8) { name = "Confetti" };
+        tex.Fill(Color.clear);
+        for (int x = 0; x < 8; x++)
+            for (int y = 2; y < 6; y++) tex.SetPixel(x, y, Color.white);
         tex.Apply();
         (string a, string b)[] pairs = [("FF6F91", "F6C453"), ("7BC6CC", "9ADBC5"), ("B69CFF", "FF9F5A")];
         ParticleSystem? first = null;
@@ -240,12 +243,12 @@ internal static class HomeScene
             main.playOnAwake = false;
             main.loop = false;
             main.duration = 0.3f;
-            main.startLifetime = new MinMaxCurve(1.6f, 2.4f);
-            main.startSpeed = new MinMaxCurve(2.5f, 5f);
-            main.startSize = new MinMaxCurve(0.1f, 0.17f);
+            main.startLifetime = new MinMaxCurve(2.0f, 3.0f);
+            main.startSpeed = new MinMaxCurve(3.5f, 7f);
+            main.startSize = new MinMaxCurve(0.09f, 0.15f);
             main.startRotation = new MinMaxCurve(0f, 6.28f);
-            main.gravityModifier = 0.5f;
-            main.drag = 1.2f;
+            main.gravityModifier = 0.45f;
+            main.drag = 1.6f;
             main.useUnscaledTime = true;
             main.simulationSpace = ParticleSystemSimulationSpace.World;
             main.startColor = new MinMaxGradient(Hex(a), Hex(b));
@@ -255,7 +258,7 @@ internal static class HomeScene
             em.SetBursts(new ParticleBurst(0f, 45));
             var shape = ps.shape;
             shape.shapeType = ParticleSystemShapeType.Cone;
-            shape.angle = 42f;
+            shape.angle = 60f;
             shape.radius = 0.4f;
             shape.rotation = new Vector3(-90f, 0f, 0f);
             first ??= ps;
