@@ -130,6 +130,7 @@ internal sealed class Script
     {
         "result" => 200,
         "award" => 225,
+        "resultshop" => 160,
         _ => 190,
     };
 
@@ -223,6 +224,7 @@ internal sealed class Script
             "skin" => 700,
             "pet" => 700,
             "item" => 560,
+            "item2" => 1300,
             _ => 450,
         };
         app.AddCash(start, false);
@@ -237,6 +239,8 @@ internal sealed class Script
                 app.SaveShopActiveItem(app.FindShopItemData("duck")!);
                 break;
             case "item":
+            case "item2":
+            case "resultshop":
             case "home":
             case "result":
             case "award":
@@ -250,7 +254,7 @@ internal sealed class Script
         }
         ShopView.location = scenario switch
         {
-            "result" or "award" => ShopView.Location.RESULT,
+            "result" or "award" or "resultshop" => ShopView.Location.RESULT,
             "home" => ShopView.Location.START,
             _ => ShopView.Location.GAME,
         };
@@ -286,6 +290,14 @@ internal sealed class Script
             case "item":
                 if (f == 60) v.SelectTab(2);
                 if (f == 80) Tap(v, "toaster");
+                break;
+            case "item2":
+                if (f == 60) v.SelectTab(2);
+                if (f == 70) v.NextPage();
+                if (f == 80) Tap(v, "golden_pan");
+                break;
+            case "resultshop":
+                if (f == 60) v.OpenPanel();
                 break;
         }
         if (bench) Bench(v, f);

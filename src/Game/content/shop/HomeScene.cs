@@ -123,15 +123,23 @@ internal static class HomeScene
             * Matrix4x4.CreateTranslation(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
     }
 
+    /// <summary>The room's pieces: made on the first load of the scene, shared by every later one.</summary>
     private static void BuildRoom(Transform home)
     {
         var room = Node(home, "Room");
+        var parts = A.Room ??= MakeRoom();
+        foreach (var (name, mesh, material) in parts) Piece(room.transform, name, mesh, material);
+    }
+
+    private static List<(string name, Mesh mesh, Material material)> MakeRoom()
+    {
+        var parts = new List<(string, Mesh, Material)>();
 
         // Floor: soft checker tiles.
         // The large surfaces are unlit (their light is painted in): they cover most of the screen.
         // Drawn last of the solid things (a later queue), so the depth test skips what stands in front of them.
         var floorMat = new Material("Unlit") { name = "Floor", mainTexture = ProceduralTextures.Checker(128, 2, Hex("FFF3E6"), Hex("F6D9C8")), mainTextureScale = new Vector2(9f, 9f), renderQueue = 2200 };
-        Piece(room.transform, "Floor", Primitives.Plane(2f * WallRadius + 1f, 2f * WallRadius + 1f, 1), floorMat);
+        parts.Add(("Floor", Primitives.Plane(2f * WallRadius + 1f, 2f * WallRadius + 1f, 1), floorMat));
 
         // Walls: striped paper seen from inside, with a painted band at counter height.
         var stripes = new Texture2D(64, 8) { name = "Wallpaper", wrapMode = TextureWrapMode.Repeat };
@@ -141,7 +149,7 @@ internal static class HomeScene
         stripes.Apply();
         var wallMat = new Material("Unlit") { name = "Wall", mainTexture = stripes, mainTextureScale = new Vector2(36f, 1f), renderQueue = 2300 };
         wallMat.SetFloat("_Cull", 0f);
-        Piece(room.transform, "Wall", Primitives.Lathe([new Vector2(WallRadius, 0f), new Vector2(WallRadius, 7f)], 48, capEnds: false, name: "Wall"), wallMat);
+        parts.Add(("Wall", Primitives.Lathe([new Vector2(WallRadius, 0f), new Vector2(WallRadius, 7f)], 48, capEnds: false, name: "Wall"), wallMat));
 
         var kit = new ModelKit();
         var shine = new ModelKit();
@@ -219,9 +227,10 @@ internal static class HomeScene
         }
         var toLight = -Vector3.Transform(Vector3.UnitZ, Quat.Euler(SunPitch, SunYaw, 0f));
         var kitchenMat = new Material("Unlit") { name = "Kitchen", renderQueue = 2100 };
-        Piece(room.transform, "Kitchen", kit.ToBakedMesh("Kitchen", toLight), kitchenMat);
-        Piece(room.transform, "Kitchen Shine", shine.ToBakedMesh("Kitchen Shine", toLight, 0.7f, 0.6f), kitchenMat);
-        Piece(room.transform, "Kitchen Glow", glow.ToMesh("Kitchen Glow"), kitchenMat);
+        parts.Add(("Kitchen", kit.ToBakedMesh("Kitchen", toLight), kitchenMat));
+        parts.Add(("Kitchen Shine", shine.ToBakedMesh("Kitchen Shine", toLight, 0.7f, 0.6f), kitchenMat));
+        parts.Add(("Kitchen Glow", glow.ToMesh("Kitchen Glow"), kitchenMat));
+        return parts;
     }
 
     private static ParticleSystem Confetti(Transform home)
@@ -255,7 +264,7 @@ internal static class HomeScene
             main.maxParticles = 60;
             var em = ps.emission;
             em.rateOverTime = 0f;
-            em.SetBursts(new ParticleBurst(0f, 45));
+            em.SetBursts(new ParticleBurst(0f, 26));
             var shape = ps.shape;
             shape.shapeType = ParticleSystemShapeType.Cone;
             shape.angle = 60f;

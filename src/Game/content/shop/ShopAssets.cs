@@ -16,6 +16,9 @@ internal sealed class ShopAssets : IEngineSystem
     private readonly Dictionary<string, Mesh> shapes = new(StringComparer.Ordinal);
     private AnimatorController? character, pet, bubble;
 
+    /// <summary>The showcase room's meshes and materials, made once.</summary>
+    public List<(string name, Mesh mesh, Material material)>? Room;
+
     /// <summary>Matte toy plastic; colours come from the vertices.</summary>
     public Material Toy => toy ??= Lit("Toy", 0.32f, 0.18f);
     /// <summary>Shiny ceramic and metal.</summary>
