@@ -10,8 +10,8 @@ namespace Kitchenette.Tools.ShopDemo;
 /// <summary>
 /// Opens the shop screen over its showcase in a window, plays a scenario and saves the last frame; or, with
 /// "--bench", browses the shop (tabs, pages, buying, camera drags) and reports frame times.
-/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|gift] [--frames N] [--screenshot FILE]
-///                 [--bench] [--uncapped] [--headless] [--cash N]
+/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop] [--frames N] [--screenshot FILE]
+///                 [--bench] [--uncapped] [--headless] [--cash N] [--locale ja_JP.UTF-8]
 /// </summary>
 public static class Program
 {
@@ -22,6 +22,7 @@ public static class Program
         int frames = 0;
         bool bench = false, uncapped = false, headless = false;
         int cash = -1;
+        string locale = "en_US.UTF-8";
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,6 +34,7 @@ public static class Program
                 case "--uncapped": uncapped = true; break;
                 case "--headless": headless = true; break;
                 case "--cash": cash = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--locale": locale = args[++i]; break;
                 default:
                     Console.Error.WriteLine($"shopdemo: unknown option {args[i]}");
                     return 2;
@@ -50,7 +52,7 @@ public static class Program
             ResourcesFolder = Path.Combine(repo, "assets", "Resources"),
             StreamingAssetsFolder = Path.Combine(repo, "assets", "StreamingAssets"),
             Offline = true,
-            Locale = "en_US.UTF-8",
+            Locale = locale,
         });
         ctx.Log.AddSink(new ErrorSink());
         AdNetwork.Configure("fill=1,latency=0.3,jitter=0,initdelay=0.1,closedelay=0.5,videolength=2");

@@ -98,6 +98,15 @@ internal static class ShopViewBuilder
         loc.String_ID = id;
         loc.UpdateText = label;
         loc.isUpperCase = true;
+        return LanguageFont(label);
+    }
+
+    /// <summary>The current language's font on a label (its size stays the template's).</summary>
+    public static Label LanguageFont(Label label)
+    {
+        var font = label.gameObject.AddComponent<AutoLoadFontUGUI>();
+        font.UpdateText = label;
+        font.ShouldUpdateFontSize = false;
         return label;
     }
 
@@ -276,6 +285,7 @@ internal static class ShopViewBuilder
         var getX = Text(face, "Get X", "GET x3", 62, Color.white, TextAnchor.MiddleLeft);
         getX.rectTransform.Stretch(170, 0, 330, 0);
         Outlined(getX, GreenLip, 2f);
+        LanguageFont(getX);
         view.cashBonusMultiplierText = getX;
         var bonusPill = At(face, "Bonus", new Vector2(1, 0.5f), new Vector2(-30, 4), new Vector2(290, 116), new Vector2(1f, 0.5f));
         ImgAt(bonusPill, new Color(1, 1, 1, 0.25f), UISprites.RoundedRect(58));
@@ -425,7 +435,9 @@ internal static class ShopViewBuilder
             var raw = icon.gameObject.AddComponent<RawImage>();
             raw.raycastTarget = false;
             var label = Localized(tab.transform, "Text", CategoryTexts[i], 44, SoftInk, TextAnchor.MiddleLeft);
-            label.rectTransform.Stretch(118, 0, 14, 0);
+            // Short enough that best fit shrinks a long word rather than breaking it over two lines.
+            label.resizeTextMinSize = 20;
+            label.rectTransform.Stretch(118, 30, 14, 30);
             var cb = tab.gameObject.AddComponent<ShopCategoryButton>();
             cb.buttonImage = bg;
             cb.icon = raw;

@@ -51,6 +51,7 @@ internal static class SpeechBubble
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 24;
         label.resizeTextMaxSize = 42;
+        ShopViewBuilder.LanguageFont(label);
         return new Parts(animator, label, canvas);
     }
 }
