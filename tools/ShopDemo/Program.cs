@@ -308,6 +308,8 @@ internal sealed class Script
             if (Environment.GetEnvironmentVariable("SHOP_NO3D") == "1")
                 foreach (var c in Camera.allCameras) c.enabled = false;
             if (Environment.GetEnvironmentVariable("SHOP_NOUI") == "1") v.root?.SetActive(false);
+            if (Environment.GetEnvironmentVariable("SHOP_NOAA") == "1")
+                foreach (var c in Camera.allCameras) c.antiAliasing = false;
             if (Environment.GetEnvironmentVariable("SHOP_HIDE") is { } hide)
                 foreach (var name in hide.Split(','))
                     foreach (var go in Object.FindObjectsOfType<Transform>())

@@ -54,6 +54,8 @@ internal static class HomeScene
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = Hex("FBE3CF");
         cam.renderShadows = false;
+        // No edge-smoothing pass: it costs a sixth of the frame under software rendering, and the soft toy shapes hold up without it.
+        cam.antiAliasing = false;
         cam.depth = 5;
         cam.nearClipPlane = 0.2f;
         cam.farClipPlane = 40f;
