@@ -99,18 +99,6 @@ public static class Program
 }
 
 /// <summary>The scenario: builds the start scene like the game's boot, sets the progress up, then opens and drives the shop.</summary>
-internal sealed class CameraCanvasAdapter2(Camera camera) : ICanvasCamera
-{
-    public Vector3 WorldToScreenPoint(Vector3 worldPoint) => camera.WorldToScreenPoint(worldPoint);
-
-    public void ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction)
-    {
-        var ray = camera.ScreenPointToRay(screenPoint);
-        origin = ray.origin;
-        direction = ray.direction;
-    }
-}
-
 internal sealed class Script
 {
     private readonly string scenario;
@@ -159,46 +147,6 @@ internal sealed class Script
         ads.SetAdsFrequency(new AdsFrequencyDef { DelayLoadBanner = 30, DelayLoadInt = 0, DelayLoadRV = 0, Interstitial = 30, RetryTime = 2, WaitingTime = 5, NumOfRetry = 3 });
         loc.Initialize();
         ads.InitializeSdk();
-        if (scenario == "bubbletest")
-        {
-            var camGo = new GameObject("Cam");
-            camGo.transform.position = new Vector3(0, 0, -5);
-            var cam = camGo.AddComponent<Camera>();
-            var cgo = new GameObject("WC");
-            var rt = cgo.AddComponent<RectTransform>();
-            rt.sizeDelta = new Vector2(400, 200);
-            cgo.transform.localScale = new Vector3(0.005f);
-            var c = cgo.AddComponent<Canvas>();
-            c.renderMode = RenderMode.WorldSpace;
-            c.worldCamera = new CameraCanvasAdapter2(cam);
-            UIFactory.CreateImage(cgo.transform, "Bg", Color.white);
-            var l = UIFactory.CreateLabel(cgo.transform, "T", "Hello world", 60, Color.black);
-            var cgo2 = Object2(cam, new Vector3(0, -1.5f, 0), 180f);
-            cam.transform.rotation = Quat.Euler(0, 0, 0);
-            var chef = Object.Instantiate(Resources.Load<GameObject>("Shop/Skins/chef")!);
-            chef.transform.position = new Vector3(-1.2f, -3.5f, 3f);
-            var sc = chef.GetComponent<ShopCharacter>()!;
-            sc.Init(chef.transform.position, 180f);
-            sc.SetEndText("Bubble text here!");
-            sc.ShowDialog();
-            foreach (var cv in chef.GetComponentsInChildren<Canvas>(true)) cv.worldCamera = new CameraCanvasAdapter2(cam);
-        }
-    }
-
-    private static GameObject Object2(Camera cam, Vector3 pos, float yaw)
-    {
-        var cgo = new GameObject("WC2");
-        var rt = cgo.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(400, 200);
-        cgo.transform.position = pos;
-        cgo.transform.rotation = Quat.Euler(0, yaw, 0);
-        cgo.transform.localScale = new Vector3(0.005f);
-        var c = cgo.AddComponent<Canvas>();
-        c.renderMode = RenderMode.WorldSpace;
-        c.worldCamera = new CameraCanvasAdapter2(cam);
-        UIFactory.CreateImage(cgo.transform, "Bg", Color.yellow);
-        UIFactory.CreateLabel(cgo.transform, "T", "Rotated 180", 60, Color.black);
-        return cgo;
     }
 
     private static GameApplication App => GameApplication.Instance;
@@ -208,7 +156,7 @@ internal sealed class Script
     {
         frame++;
         if (frame == 2) Prepare();
-        if (frame == 40 && scenario != "bubbletest") Open();
+        if (frame == 40) Open();
         if (view == null && pushedAt > 0) view = UIManager.Instance!.GetActiveView<ShopView>(UILayer.FOREGROUND);
         if (view != null) Drive(frame - pushedAt);
         return true;
@@ -322,7 +270,6 @@ internal sealed class Script
             Notes.Add($"preview: {(tc != null ? $"skin {tc.skinName}, builds {tc.BuildCount}, texture {tc.texture?.IsCreated()}, shown {v.characterPreview?.texture != null}" : "none")}");
             var ch = v.Showcase?.ActiveCharacter;
             Notes.Add($"character: {(ch != null ? $"bubble '{ch.EndText}' shown {ch.IsDialogShown} at {ch.GetPosition()}" : "none")}");
-            if (Environment.GetEnvironmentVariable("BUBBLE") is { } btxt) ch?.SetEndText(btxt);
             if (ch?.endContent is { } lb) Notes.Add($"bubble label: size {lb.usedFontSize} lines {lb.lineCount} rect {lb.rectTransform.rect} active {lb.isActiveAndEnabled} color {lb.color} scale {lb.transform.lossyScale} font {lb.EffectiveFont?.name}");
             foreach (var mf in Object.FindObjectsOfType<MeshFilter>())
                 if (mf.sharedMesh is { } mesh && mesh.TriangleCount > 500) Notes.Add($"  mesh {mf.name}: {mesh.TriangleCount} triangles");

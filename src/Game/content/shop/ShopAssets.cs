@@ -11,7 +11,7 @@ internal sealed class ShopAssets : IEngineSystem
 {
     public static ShopAssets Get => EngineContext.Current.GetSystem<ShopAssets>();
 
-    private Material? toy, glossy, glow, shadow, glass;
+    private Material? glow, shadow, glass;
     private Mesh? sphere, lowSphere, knob, cylinder, box, cone, shadowQuad;
     private readonly Dictionary<string, Mesh> shapes = new(StringComparer.Ordinal);
     private AnimatorController? character, pet, bubble;
@@ -19,10 +19,6 @@ internal sealed class ShopAssets : IEngineSystem
     /// <summary>The showcase room's meshes and materials, made once.</summary>
     public List<(string name, Mesh mesh, Material material)>? Room;
 
-    /// <summary>Matte toy plastic; colours come from the vertices.</summary>
-    public Material Toy => toy ??= Lit("Toy", 0.32f, 0.18f);
-    /// <summary>Shiny ceramic and metal.</summary>
-    public Material Glossy => glossy ??= Lit("Glossy", 0.85f, 0.7f);
     /// <summary>Lights, screens and eyes that glow (no shading).</summary>
     public Material Glow => glow ??= new Material("Unlit") { name = "Glow" };
 
@@ -30,15 +26,13 @@ internal sealed class ShopAssets : IEngineSystem
     /// Models whose light is painted into their vertices (drawn unlit, which costs far less per pixel). They are
     /// lit from the upper left of their front, the side the showcase camera sees them from.
     /// </summary>
-    public Material Baked => Environment.GetEnvironmentVariable("SHOP_LIT") == "1" ? Toy : Glow;
+    public Material Baked => Glow;
 
     public static readonly Vector3 ModelLight = Vector3.Normalize(new Vector3(0.5f, 0.8f, 0.6f));
 
-    public static bool BakeModels => Environment.GetEnvironmentVariable("SHOP_LIT") != "1";
-
-    /// <summary>A model piece: baked for drawing unlit, or plain for the lit material.</summary>
+    /// <summary>A model piece with its light painted in, for <see cref="Baked"/>.</summary>
     public static Mesh Bake(ModelKit kit, string name, float key = 0.52f, float ambient = 0.74f)
-        => BakeModels ? kit.ToBakedMesh(name, ModelLight, key, ambient) : kit.ToMesh(name);
+        => kit.ToBakedMesh(name, ModelLight, key, ambient);
     public Material Glass => glass ??= GlassMaterial();
 
     public Material Shadow => shadow ??= new Material("Unlit")
