@@ -15,7 +15,7 @@ internal static class ShopPets
     public static void Build(GameObject root, string name)
     {
         var kit = new ModelKit();
-        float walk = 1.25f, speed = 1.1f;
+        float walk = 1.0f, speed = 1.1f;
         switch (name)
         {
             case "cat": Cat(kit); break;
@@ -24,9 +24,11 @@ internal static class ShopPets
             case "duck": Duck(kit); speed = 0.9f; break;
             case "penguin": Penguin(kit); speed = 0.8f; break;
             case "pig": Pig(kit); break;
-            case "dragon": Dragon(kit); walk = 1.4f; break;
+            case "dragon": Dragon(kit); walk = 1.15f; break;
             default: Cat(kit); break;
         }
+        // A little larger than life next to the character, so it reads at showcase distance.
+        root.transform.localScale = new Vector3(1.25f);
         var pet = root.AddComponent<ShopPet>();
         pet.walkDistance = walk;
         pet.speed = speed;
