@@ -411,6 +411,10 @@ internal static class ShopViewBuilder
         slideBg.duration = 0.28f;
         slideBg.distance = SheetHeight;
         view.itemPanelBackground = background.gameObject;
+        var occluder = background.gameObject.AddComponent<SheetOccluder>();
+        occluder.view = view;
+        occluder.sheet = sheet.rectTransform;
+        occluder.color = Cream;
 
         var panelRt = At(content.transform, "Shop Panel", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(0, SheetHeight), new Vector2(0.5f, 0f));
         panelRt.anchorMin = new Vector2(0, 0);

@@ -119,3 +119,63 @@ public sealed class ShopButtonBadge : Behaviour
         if (count != null && n > 0) count.text = n > 9 ? "9+" : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
+
+/// <summary>
+/// While the shop panel stands open, a plain quad just in front of the showcase camera fills the part of the view
+/// that the panel's sheet covers. It is drawn first, so the depth test skips everything behind the sheet: the
+/// hidden half of the kitchen costs almost nothing to draw.
+/// </summary>
+public sealed class SheetOccluder : Behaviour
+{
+    public ShopView? view;
+    /// <summary>The sheet whose area is hidden.</summary>
+    public RectTransform? sheet;
+    public Color color = Color.white;
+    /// <summary>Screen pixels left free below the sheet's top edge (its rounded corners).</summary>
+    public float margin = 48f;
+
+    [NotCloned] private Camera? cam;
+    [NotCloned] private GameObject? quad;
+    [NotCloned] private readonly Vector3[] corners = new Vector3[4];
+
+    protected override void LateUpdate()
+    {
+        var scene = view != null ? view.Showcase : null;
+        bool on = scene != null && view!.IsShopOpen && sheet != null && sheet.gameObject.activeInHierarchy && !Settling();
+        if (on && quad == null) Make(scene!);
+        if (quad == null) return;
+        if (quad.activeSelf != on) quad.SetActive(on);
+        if (!on || cam == null) return;
+        sheet!.GetWorldCorners(corners);
+        float top = Mathf.Clamp01((MathF.Max(corners[1].Y, corners[2].Y) - margin) / Math.Max(1, Screen.height));
+        float d = cam.nearClipPlane * 1.5f;
+        float halfH = d * MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        float halfW = halfH * cam.aspect;
+        float bottom = -halfH * 1.05f, upper = -halfH + 2f * halfH * top;
+        quad.transform.localPosition = new Vector3(0f, (bottom + upper) * 0.5f, d);
+        quad.transform.localScale = new Vector3(halfW * 2.1f, MathF.Max(0.0001f, upper - bottom), 1f);
+    }
+
+    private bool Settling()
+    {
+        foreach (var m in gameObject.GetComponentsInChildren<UiMotion>())
+            if (m.IsSettling) return true;
+        foreach (var m in view!.itemPanel!.gameObject.GetComponents<UiMotion>())
+            if (m.IsSettling) return true;
+        return false;
+    }
+
+    private void Make(ShopScene scene)
+    {
+        cam = scene.GetComponentInChildren<Camera>();
+        if (cam == null) return;
+        quad = new GameObject("Sheet Occluder");
+        quad.transform.SetParent(cam.transform, false);
+        quad.AddComponent<MeshFilter>().sharedMesh = Primitives.Quad(1f, 1f);
+        var r = quad.AddComponent<MeshRenderer>();
+        r.sharedMaterial = new Material("Unlit") { name = "Sheet Occluder", color = color, renderQueue = 1000 };
+        r.castShadows = false;
+        r.receiveShadows = false;
+        quad.SetActive(false);
+    }
+}
