@@ -583,13 +583,13 @@ public class ShopView : UIView
         if (cam.enabled != shown) cam.enabled = shown;
     }
 
-    protected override void OnDisable() => RestorePreview();
+    protected override void OnDisable() => StopPreview();
 
-    protected override void OnDestroy() => RestorePreview();
+    protected override void OnDestroy() => StopPreview();
 
-    private static void RestorePreview()
+    private static void StopPreview()
     {
-        if (TextureCharacter.Instance?.previewCamera is { } cam) cam.enabled = true;
+        if (TextureCharacter.Instance?.previewCamera is { } cam) cam.enabled = false;
     }
 
     /// <summary>A coin reached the balance: the balance coin bumps and clinks.</summary>

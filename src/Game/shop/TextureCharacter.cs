@@ -16,7 +16,10 @@ public class TextureCharacter : Kovalto.Utilities.SingletonMonoBehavior<TextureC
     /// <summary>Template of the preview object (its camera and texture), registered by the shop content.</summary>
     public const string TEMPLATE = "Shop/TextureCharacter";
 
-    /// <summary>Draws the render layer into <see cref="texture"/>.</summary>
+    /// <summary>
+    /// Draws the render layer into <see cref="texture"/>. It starts switched off; whatever shows the texture
+    /// switches it on while it does (the shop screen does so for its portrait).
+    /// </summary>
     public Camera? previewCamera;
     public RenderTexture? texture;
 

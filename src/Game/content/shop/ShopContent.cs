@@ -77,6 +77,7 @@ public static class ShopContent
         cam.depth = -10;
         var rt = new RenderTexture(256, 256) { name = "Character Preview" };
         cam.targetTexture = rt;
+        cam.enabled = false;
         preview.previewCamera = cam;
         preview.texture = rt;
     }
