@@ -9,7 +9,8 @@ public static class ProducePaint
     public static Texture2D Paint(int width, int height, Func<float, float, Color> color, string name)
     {
         var px = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
+        // Each pixel depends on its coordinates only, so rows are painted side by side.
+        Parallel.For(0, height, y =>
         {
             // Rows run from the top of the picture down; v runs up.
             float v = 1f - (y + 0.5f) / height;
@@ -23,7 +24,7 @@ public static class ProducePaint
                 px[i + 2] = ToByte(c.b);
                 px[i + 3] = 255;
             }
-        }
+        });
         return new Texture2D(width, height, px) { name = name, wrapMode = TextureWrapMode.Repeat };
     }
 

@@ -34,7 +34,8 @@ internal static class FoodTextures
     private static Texture2D Paint(string name, Painter painter)
     {
         var tex = new Texture2D(InsideSize, InsideSize) { name = name, wrapMode = TextureWrapMode.Clamp };
-        for (int py = 0; py < InsideSize; py++)
+        // Each pixel depends on its coordinates only, so rows are painted side by side.
+        Parallel.For(0, InsideSize, py =>
         {
             for (int px = 0; px < InsideSize; px++)
             {
@@ -45,7 +46,7 @@ internal static class FoodTextures
                 float angle = MathF.Atan2(y, x);
                 tex.SetPixel(px, py, painter(rho, angle, x, y));
             }
-        }
+        });
         tex.Apply();
         return tex;
     }
@@ -210,14 +211,16 @@ internal static class FoodTextures
     {
         const int size = 128;
         var tex = new Texture2D(size, size) { name = name, wrapMode = TextureWrapMode.Repeat };
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
+        Parallel.For(0, size, y =>
         {
-            float n = Noise(x * 0.09f + seed, y * 0.09f - seed);
-            float speck = Hash(x * 31 + y * 17 + seed * 101) < density ? depth : 0f;
-            float v = 1f - 0.08f * n - speck;
-            tex.SetPixel(x, y, new Color(v, v, v));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float n = Noise(x * 0.09f + seed, y * 0.09f - seed);
+                float speck = Hash(x * 31 + y * 17 + seed * 101) < density ? depth : 0f;
+                float v = 1f - 0.08f * n - speck;
+                tex.SetPixel(x, y, new Color(v, v, v));
+            }
+        });
         tex.Apply();
         return tex;
     }
