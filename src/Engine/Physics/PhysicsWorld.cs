@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IShutdownSystem
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new PairFilter(this),
+            SolveMode = SolveMode.Deterministic,
         };
         beginCollide = OnBeginCollide;
     }
