@@ -80,7 +80,7 @@ public static class KitchenSet
         light.shadowSoftness = 0.08f;
     }
 
-    private static Texture2D Tiles() => Paint(256, 256, (u, v) =>
+    private static Texture2D Tiles() => PaintOnce("tiles", 256, 256, (u, v) =>
     {
         float x = u * 4f, y = v * 4f;
         float fx = x - MathF.Floor(x), fy = y - MathF.Floor(y);
@@ -92,7 +92,7 @@ public static class KitchenSet
     }, "wall tiles");
 
     /// <summary>Planks running along u with a fine, slightly wavy grain.</summary>
-    private static Texture2D Wood(string light, string dark, int seed) => Paint(512, 256, (u, v) =>
+    private static Texture2D Wood(string light, string dark, int seed) => PaintOnce($"wood {light} {dark} {seed}", 512, 256, (u, v) =>
     {
         int plank = (int)MathF.Floor(v * 4f);
         float pv = v * 4f - plank;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kitchenette.Engine;
 
 namespace BlendIt;
@@ -7,6 +8,21 @@ public static class ProducePaint
 {
     /// <summary>A texture whose pixel (u, v) in [0, 1]² (v up) gets the colour the function returns.</summary>
     public static Texture2D Paint(int width, int height, Func<float, float, Color> color, string name)
+        => new(width, height, PaintPixels(width, height, color)) { name = name, wrapMode = TextureWrapMode.Repeat };
+
+    private static readonly ConcurrentDictionary<string, byte[]> painted = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Like <see cref="Paint"/> for a picture that <paramref name="key"/> fully describes: it is painted once per
+    /// process and each call gets a texture of its own with a copy of the pixels.
+    /// </summary>
+    public static Texture2D PaintOnce(string key, int width, int height, Func<float, float, Color> color, string name)
+    {
+        var px = painted.GetOrAdd($"{key} {width}x{height}", _ => PaintPixels(width, height, color));
+        return new Texture2D(width, height, (byte[])px.Clone()) { name = name, wrapMode = TextureWrapMode.Repeat };
+    }
+
+    private static byte[] PaintPixels(int width, int height, Func<float, float, Color> color)
     {
         var px = new byte[width * height * 4];
         // Each pixel depends on its coordinates only, so rows are painted side by side.
@@ -25,7 +41,7 @@ public static class ProducePaint
                 px[i + 3] = 255;
             }
         });
-        return new Texture2D(width, height, px) { name = name, wrapMode = TextureWrapMode.Repeat };
+        return px;
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
