@@ -64,9 +64,15 @@ public static class ProducePaint
         float fx = x - x0, fy = y - y0;
         fx = fx * fx * (3f - 2f * fx);
         fy = fy * fy * (3f - 2f * fy);
-        int Wrap(int i) => periodX > 0 ? ((i % periodX) + periodX) % periodX : i;
-        float a = Hash(Wrap(x0), y0, seed), b = Hash(Wrap(x0 + 1), y0, seed);
-        float c = Hash(Wrap(x0), y0 + 1, seed), d = Hash(Wrap(x0 + 1), y0 + 1, seed);
+        // The cell and its right neighbour, wrapped into [0, periodX) when the noise tiles.
+        int xa = x0, xb = x0 + 1;
+        if (periodX > 0)
+        {
+            xa = ((x0 % periodX) + periodX) % periodX;
+            xb = xa + 1 == periodX ? 0 : xa + 1;
+        }
+        float a = Hash(xa, y0, seed), b = Hash(xb, y0, seed);
+        float c = Hash(xa, y0 + 1, seed), d = Hash(xb, y0 + 1, seed);
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
