@@ -17,18 +17,42 @@ internal static class FoodTextures
 
     private delegate Color Painter(float rho, float angle, float x, float y);
 
-    public static Texture2D Inside(FoodID id) => id switch
+    /// <summary>The cut-face picture of a food: painted once per process, a texture of its own for each call.</summary>
+    public static Texture2D Inside(FoodID id)
     {
-        FoodID.Apple => Paint("apple inside", Apple),
-        FoodID.Orange => Paint("orange inside", (r, a, x, y) => Citrus(r, a, x, y, new Color(0.96f, 0.52f, 0.08f), new Color(1f, 0.62f, 0.14f), 11)),
-        FoodID.Lemon => Paint("lemon inside", (r, a, x, y) => Citrus(r, a, x, y, new Color(0.98f, 0.84f, 0.16f), new Color(1f, 0.93f, 0.48f), 9)),
-        FoodID.Tomato => Paint("tomato inside", Tomato),
-        FoodID.Kiwi => Paint("kiwi inside", Kiwi),
-        FoodID.Carrot => Paint("carrot inside", Carrot),
-        FoodID.Cucumber => Paint("cucumber inside", Cucumber),
-        FoodID.Pear => Paint("pear inside", Pear),
-        FoodID.Onion => Paint("onion inside", Onion),
-        _ => Paint("inside", (r, a, x, y) => Shade(new Color(0.98f, 0.92f, 0.7f), x, y)),
+        var (name, _) = InsideRecipe(id);
+        var tex = new Texture2D(InsideSize, InsideSize, (byte[])Painting(id).Value.Clone()) { name = name, wrapMode = TextureWrapMode.Clamp };
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>Starts painting the insides of the given foods on a worker thread, ahead of the levels that show them.</summary>
+    public static void PaintAhead(IReadOnlyList<FoodID> ids) => Task.Run(() =>
+    {
+        foreach (var id in ids) _ = Painting(id).Value;
+    });
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FoodID, Lazy<byte[]>> painted = new();
+
+    private static Lazy<byte[]> Painting(FoodID id)
+        => painted.GetOrAdd(id, static i => new Lazy<byte[]>(() =>
+        {
+            var (name, painter) = InsideRecipe(i);
+            return Paint(name, painter).RawPixels;
+        }));
+
+    private static (string name, Painter painter) InsideRecipe(FoodID id) => id switch
+    {
+        FoodID.Apple => ("apple inside", Apple),
+        FoodID.Orange => ("orange inside", (r, a, x, y) => Citrus(r, a, x, y, new Color(0.96f, 0.52f, 0.08f), new Color(1f, 0.62f, 0.14f), 11)),
+        FoodID.Lemon => ("lemon inside", (r, a, x, y) => Citrus(r, a, x, y, new Color(0.98f, 0.84f, 0.16f), new Color(1f, 0.93f, 0.48f), 9)),
+        FoodID.Tomato => ("tomato inside", Tomato),
+        FoodID.Kiwi => ("kiwi inside", Kiwi),
+        FoodID.Carrot => ("carrot inside", Carrot),
+        FoodID.Cucumber => ("cucumber inside", Cucumber),
+        FoodID.Pear => ("pear inside", Pear),
+        FoodID.Onion => ("onion inside", Onion),
+        _ => ("inside", (r, a, x, y) => Shade(new Color(0.98f, 0.92f, 0.7f), x, y)),
     };
 
     private static Texture2D Paint(string name, Painter painter)
