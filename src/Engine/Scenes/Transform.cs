@@ -300,7 +300,21 @@ public sealed class Transform : Component
 
     private void RecomputeWorld()
     {
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        // Scale, then rotation, then translation, written out: the same numbers as multiplying the three matrices
+        // (adding 0 turns -0 into 0 as the products do), without the two products.
+        var local = Matrix4x4.CreateFromQuaternion(localRot);
+        local.M11 = localScl.X * local.M11 + 0f;
+        local.M12 = localScl.X * local.M12 + 0f;
+        local.M13 = localScl.X * local.M13 + 0f;
+        local.M21 = localScl.Y * local.M21 + 0f;
+        local.M22 = localScl.Y * local.M22 + 0f;
+        local.M23 = localScl.Y * local.M23 + 0f;
+        local.M31 = localScl.Z * local.M31 + 0f;
+        local.M32 = localScl.Z * local.M32 + 0f;
+        local.M33 = localScl.Z * local.M33 + 0f;
+        local.M41 = localPos.X + 0f;
+        local.M42 = localPos.Y + 0f;
+        local.M43 = localPos.Z + 0f;
         worldMatrix = parentTransform == null ? local : local * parentTransform.localToWorldMatrix;
         worldDirty = false;
     }
