@@ -118,7 +118,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IShutdownSystem
         long start = Stopwatch.GetTimestamp();
         SyncTransforms();
         for (int i = 0; i < bodies.Count; i++) Prepare(bodies[i], dt);
-        world.Step(dt, Multithreaded);
+        // Without a rigid body nothing can move or touch (static colliders never meet each other, triggers are
+        // found by queries), and the solver's fixed cost per step is all there would be to pay.
+        if (bodies.Count > 0) world.Step(dt, Multithreaded);
         StepCount++;
         WriteBack();
         ReportContacts();
