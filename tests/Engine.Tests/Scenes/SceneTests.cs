@@ -173,6 +173,37 @@ public class SceneTests
         AssertNear(new Vector3(2, 2, 2), c.localScale);
     }
 
+    [Fact]
+    public void Setting_the_value_a_transform_holds_flags_it_but_moves_nothing()
+    {
+        using var e = new TestEngine();
+        var p = new GameObject("p").transform;
+        p.localPosition = new Vector3(1f, 2f, 3f);
+        p.localRotation = Quat.Euler(10f, 20f, 30f);
+        p.localScale = new Vector3(2f, 2f, 2f);
+        var c = new GameObject("c").transform;
+        c.SetParent(p, false);
+        _ = c.localToWorldMatrix;
+        int pv = p.version, cv = c.version;
+        p.hasChanged = false;
+
+        p.localPosition = new Vector3(1f, 2f, 3f);
+        p.localRotation = p.localRotation;
+        p.localScale = new Vector3(2f, 2f, 2f);
+        p.SetLocalPositionAndRotation(p.localPosition, p.localRotation);
+        p.position = p.position;
+        Assert.True(p.hasChanged);
+        Assert.Equal((pv, cv), (p.version, c.version));
+
+        // Minus zero is another value: stored, and the children see the change.
+        c.localPosition = new Vector3(-0f, 0f, 0f);
+        Assert.True(float.IsNegative(c.localPosition.X));
+        Assert.NotEqual(cv, c.version);
+        p.localPosition = new Vector3(1f, 2f, 4f);
+        Assert.NotEqual(pv, p.version);
+        AssertNear(new Vector3(1f, 2f, 4f), c.position);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f)]
     [InlineData(2f, -0.5f, 3f, 10f, 20f, 30f, 1.5f, -2f, 7f)]
