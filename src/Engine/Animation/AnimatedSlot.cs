@@ -88,7 +88,12 @@ internal sealed class TransformSlot : AnimatedSlot
         switch (kind)
         {
             case TransformChannel.Position: target.localPosition = x; break;
-            case TransformChannel.Euler: target.localRotation = Quat.Euler(x); break;
+            case TransformChannel.Euler:
+                // Angles read back from a rotation rarely match the written ones to the last bit; a rotation that
+                // comes out the same is left alone, so that a held pose does not move the object every frame.
+                var q = Quat.Euler(x);
+                if (Quaternion.Normalize(q) != target.localRotation) target.localRotation = q;
+                break;
             default: target.localScale = x; break;
         }
     }

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IShutdownSystem
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new PairFilter(this),
+            SolveMode = SolveMode.Deterministic,
         };
         beginCollide = OnBeginCollide;
     }
@@ -117,7 +118,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IShutdownSystem
         long start = Stopwatch.GetTimestamp();
         SyncTransforms();
         for (int i = 0; i < bodies.Count; i++) Prepare(bodies[i], dt);
-        world.Step(dt, Multithreaded);
+        // Without a rigid body nothing can move or touch (static colliders never meet each other, triggers are
+        // found by queries), and the solver's fixed cost per step is all there would be to pay.
+        if (bodies.Count > 0) world.Step(dt, Multithreaded);
         StepCount++;
         WriteBack();
         ReportContacts();

@@ -42,23 +42,53 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
+    // Setting a value the transform already holds (to the bit) counts as a change for hasChanged only: the world
+    // matrix stays valid and nothing that follows moves (colliders, bodies, children) needs to look again.
+
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(localPos, value)) { hasChanged = true; return; }
+            localPos = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => localRot;
-        set { localRot = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (SameBits(localRot, q)) { hasChanged = true; return; }
+            localRot = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { localScl = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(localScl, value)) { hasChanged = true; return; }
+            localScl = value;
+            MarkDirty();
+        }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 localEulerAngles
     {
@@ -144,8 +174,10 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
     {
+        var q = Quaternion.Normalize(rot);
+        if (SameBits(localPos, pos) && SameBits(localRot, q)) { hasChanged = true; return; }
         localPos = pos;
-        localRot = Quaternion.Normalize(rot);
+        localRot = q;
         MarkDirty();
     }
 
@@ -300,7 +332,21 @@ public sealed class Transform : Component
 
     private void RecomputeWorld()
     {
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        // Scale, then rotation, then translation, written out: the same numbers as multiplying the three matrices
+        // (adding 0 turns -0 into 0 as the products do), without the two products.
+        var local = Matrix4x4.CreateFromQuaternion(localRot);
+        local.M11 = localScl.X * local.M11 + 0f;
+        local.M12 = localScl.X * local.M12 + 0f;
+        local.M13 = localScl.X * local.M13 + 0f;
+        local.M21 = localScl.Y * local.M21 + 0f;
+        local.M22 = localScl.Y * local.M22 + 0f;
+        local.M23 = localScl.Y * local.M23 + 0f;
+        local.M31 = localScl.Z * local.M31 + 0f;
+        local.M32 = localScl.Z * local.M32 + 0f;
+        local.M33 = localScl.Z * local.M33 + 0f;
+        local.M41 = localPos.X + 0f;
+        local.M42 = localPos.Y + 0f;
+        local.M43 = localPos.Z + 0f;
         worldMatrix = parentTransform == null ? local : local * parentTransform.localToWorldMatrix;
         worldDirty = false;
     }

@@ -285,6 +285,28 @@ public class AnimatorTests
         Assert.Equal(4f, a.transform.localPosition.Y, 4);
     }
 
+    [Theory]
+    [InlineData(-42f, 0f, 0f)]
+    [InlineData(17f, 33f, -58f)]
+    public void A_held_rotation_stops_changing_the_transform(float x, float y, float z)
+    {
+        using var e = new TestEngine();
+        var pose = new Vector3(x, y, z);
+        var clip = new ClipBuilder("Tip", 0.5f).Hold().Rotation("", Vector3.Zero, pose, 0.5f).Build();
+        var (a, _) = Make(Single(clip));
+        var child = new GameObject("rider").transform;
+        child.SetParent(a.transform, false);
+        e.Steps(40);
+        var held = a.transform.localRotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(held, Quat.Euler(pose))) > 0.9999f);
+        a.transform.hasChanged = false;
+        child.hasChanged = false;
+        e.Steps(30);
+        Assert.Equal(held, a.transform.localRotation);
+        Assert.False(a.transform.hasChanged);
+        Assert.False(child.hasChanged);
+    }
+
     [Fact]
     public void A_disabled_animator_stands_still_and_restarts_from_its_default_state()
     {

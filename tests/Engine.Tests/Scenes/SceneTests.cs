@@ -173,6 +173,61 @@ public class SceneTests
         AssertNear(new Vector3(2, 2, 2), c.localScale);
     }
 
+    [Fact]
+    public void Setting_the_value_a_transform_holds_flags_it_but_moves_nothing()
+    {
+        using var e = new TestEngine();
+        var p = new GameObject("p").transform;
+        p.localPosition = new Vector3(1f, 2f, 3f);
+        p.localRotation = Quat.Euler(10f, 20f, 30f);
+        p.localScale = new Vector3(2f, 2f, 2f);
+        var c = new GameObject("c").transform;
+        c.SetParent(p, false);
+        _ = c.localToWorldMatrix;
+        int pv = p.version, cv = c.version;
+        p.hasChanged = false;
+
+        p.localPosition = new Vector3(1f, 2f, 3f);
+        p.localRotation = p.localRotation;
+        p.localScale = new Vector3(2f, 2f, 2f);
+        p.SetLocalPositionAndRotation(p.localPosition, p.localRotation);
+        p.position = p.position;
+        Assert.True(p.hasChanged);
+        Assert.Equal((pv, cv), (p.version, c.version));
+
+        // Minus zero is another value: stored, and the children see the change.
+        c.localPosition = new Vector3(-0f, 0f, 0f);
+        Assert.True(float.IsNegative(c.localPosition.X));
+        Assert.NotEqual(cv, c.version);
+        p.localPosition = new Vector3(1f, 2f, 4f);
+        Assert.NotEqual(pv, p.version);
+        AssertNear(new Vector3(1f, 2f, 4f), c.position);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, 0f, 0f, 0f)]
+    [InlineData(2f, -0.5f, 3f, 10f, 20f, 30f, 1.5f, -2f, 7f)]
+    [InlineData(0f, 1f, -0f, 80f, 200f, 300f, -0f, 0f, -3f)]
+    [InlineData(0.25f, 4f, 1f, -90f, 0f, 45f, 1e6f, -1e-6f, 0f)]
+    public void World_matrix_is_exactly_scale_then_rotation_then_translation(float sx, float sy, float sz, float ex, float ey, float ez, float tx, float ty, float tz)
+    {
+        using var e = new TestEngine();
+        var t = new GameObject("t").transform;
+        t.localScale = new Vector3(sx, sy, sz);
+        t.localRotation = Quat.Euler(ex, ey, ez);
+        t.localPosition = new Vector3(tx, ty, tz);
+        var expected = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        var m = t.localToWorldMatrix;
+        float[] Bits(Matrix4x4 x) => [x.M11, x.M12, x.M13, x.M14, x.M21, x.M22, x.M23, x.M24, x.M31, x.M32, x.M33, x.M34, x.M41, x.M42, x.M43, x.M44];
+        // Bit for bit, signs of zero included: cached poses must not drift from what the products give.
+        Assert.Equal(Bits(expected).Select(BitConverter.SingleToInt32Bits), Bits(m).Select(BitConverter.SingleToInt32Bits));
+
+        var child = new GameObject("child").transform;
+        child.SetParent(t, false);
+        child.localPosition = new Vector3(1f, -2f, 0.5f);
+        Assert.Equal(Matrix4x4.CreateTranslation(child.localPosition) * expected, child.localToWorldMatrix);
+    }
+
     [Theory]
     [InlineData(30, 0, 0)]
     [InlineData(0, 45, 0)]

@@ -20,6 +20,7 @@ public static class ViewContent
 
     public static void Install()
     {
+        ViewArt.PaintAhead();
         Resources.RegisterTemplate(Splash, SplashTemplate.Build);
         Resources.RegisterTemplate(GameView, GameViewTemplate.Build);
         Resources.RegisterTemplate(GiftView, GiftViewTemplate.Build);

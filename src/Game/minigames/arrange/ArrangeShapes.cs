@@ -170,18 +170,23 @@ internal static class Tex
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
         float fx = x - xi, fy = y - yi;
         float sx = fx * fx * (3 - 2 * fx), sy = fy * fy * (3 - 2 * fy);
-        int Wrap(int v) => ((v % period) + period) % period;
-        float a = Hash(Wrap(xi), Wrap(yi), seed), b = Hash(Wrap(xi + 1), Wrap(yi), seed);
-        float c = Hash(Wrap(xi), Wrap(yi + 1), seed), d = Hash(Wrap(xi + 1), Wrap(yi + 1), seed);
+        // Each cell and its neighbour, wrapped into [0, period).
+        int x0 = ((xi % period) + period) % period, y0 = ((yi % period) + period) % period;
+        int x1 = x0 + 1 == period ? 0 : x0 + 1, y1 = y0 + 1 == period ? 0 : y0 + 1;
+        float a = Hash(x0, y0, seed), b = Hash(x1, y0, seed);
+        float c = Hash(x0, y1, seed), d = Hash(x1, y1, seed);
         return Mathf.Lerp(Mathf.Lerp(a, b, sx), Mathf.Lerp(c, d, sx), sy);
     }
 
     private static Texture2D Make(int w, int h, string name, Func<float, float, Color> at, bool repeat = true)
     {
         var t = new Texture2D(w, h) { name = name, wrapMode = repeat ? TextureWrapMode.Repeat : TextureWrapMode.Clamp };
-        for (int y = 0; y < h; y++)
+        // Each pixel depends on its coordinates only, so rows are painted side by side.
+        Parallel.For(0, h, y =>
+        {
             for (int x = 0; x < w; x++)
                 t.SetPixel(x, y, at((x + 0.5f) / w, (y + 0.5f) / h));
+        });
         t.Apply();
         return t;
     }

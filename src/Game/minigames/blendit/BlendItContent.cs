@@ -68,6 +68,7 @@ public static class BlendItContent
 
     public static void Install()
     {
+        KitchenSet.PaintAhead();
         foreach (var id in Enum.GetValues<FoodID>())
         {
             if (id == FoodID.Unknown) continue;

@@ -80,7 +80,19 @@ public static class KitchenSet
         light.shadowSoftness = 0.08f;
     }
 
-    private static Texture2D Tiles() => Paint(256, 256, (u, v) =>
+    /// <summary>Starts painting the counter, wall and board pictures on a worker thread, ahead of the levels that show them.</summary>
+    public static void PaintAhead() => Task.Run(() =>
+    {
+        _ = Tiles();
+        _ = CounterWood();
+        _ = BoardWood();
+    });
+
+    private static Texture2D CounterWood() => Wood("#E2B47F", "#B9804B", 3);
+
+    private static Texture2D BoardWood() => Wood("#F0C998", "#C98E55", 11);
+
+    private static Texture2D Tiles() => PaintOnce("tiles", 256, 256, (u, v) =>
     {
         float x = u * 4f, y = v * 4f;
         float fx = x - MathF.Floor(x), fy = y - MathF.Floor(y);
@@ -92,7 +104,7 @@ public static class KitchenSet
     }, "wall tiles");
 
     /// <summary>Planks running along u with a fine, slightly wavy grain.</summary>
-    private static Texture2D Wood(string light, string dark, int seed) => Paint(512, 256, (u, v) =>
+    private static Texture2D Wood(string light, string dark, int seed) => PaintOnce($"wood {light} {dark} {seed}", 512, 256, (u, v) =>
     {
         int plank = (int)MathF.Floor(v * 4f);
         float pv = v * 4f - plank;
@@ -107,7 +119,7 @@ public static class KitchenSet
     /// <summary>The tiled back wall and the wooden counter top whose surface is at y = 0.</summary>
     public static void Counter(Transform? parent, float width, float depth, float wallZ, float wallHeight, float wallBottom = -2f)
     {
-        var counter = Textured(Wood("#E2B47F", "#B9804B", 3), new Vector2(2f, 1f), 0.35f, 0.2f);
+        var counter = Textured(CounterWood(), new Vector2(2f, 1f), 0.35f, 0.2f);
         Obj("Counter", Primitives.RoundedBox(new Vector3(width, 0.6f, depth), 0.08f, 3), counter, parent, new Vector3(0f, -0.3f, wallZ - depth * 0.5f));
         var front = Lit("#8FC9B9", 0.35f, 0.2f);
         Obj("Cabinet", Primitives.Box(width - 0.2f, 4f, depth - 0.3f), front, parent, new Vector3(0f, -2.6f, wallZ - depth * 0.5f + 0.1f));
@@ -118,7 +130,7 @@ public static class KitchenSet
     /// <summary>A wooden cutting board lying on the counter, its top at <paramref name="top"/>.</summary>
     public static GameObject Board(Transform? parent, Vector3 centre, Vector3 size, float top)
     {
-        var wood = Textured(Wood("#F0C998", "#C98E55", 11), new Vector2(1.5f, 1f), 0.3f, 0.15f);
+        var wood = Textured(BoardWood(), new Vector2(1.5f, 1f), 0.3f, 0.15f);
         return Obj("Board", Primitives.RoundedBox(size, 0.12f, 3), wood, parent, new Vector3(centre.X, top - size.Y * 0.5f, centre.Z));
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kitchenette.Engine;
 
 namespace BlendIt;
@@ -7,9 +8,26 @@ public static class ProducePaint
 {
     /// <summary>A texture whose pixel (u, v) in [0, 1]² (v up) gets the colour the function returns.</summary>
     public static Texture2D Paint(int width, int height, Func<float, float, Color> color, string name)
+        => new(width, height, PaintPixels(width, height, color)) { name = name, wrapMode = TextureWrapMode.Repeat };
+
+    private static readonly ConcurrentDictionary<string, Lazy<byte[]>> painted = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Like <see cref="Paint"/> for a picture that <paramref name="key"/> fully describes: it is painted once per
+    /// process and each call gets a texture of its own with a copy of the pixels.
+    /// </summary>
+    public static Texture2D PaintOnce(string key, int width, int height, Func<float, float, Color> color, string name)
+    {
+        // Whoever comes second (another thread painting ahead, say) waits for the first rather than painting again.
+        var px = painted.GetOrAdd($"{key} {width}x{height}", _ => new Lazy<byte[]>(() => PaintPixels(width, height, color))).Value;
+        return new Texture2D(width, height, (byte[])px.Clone()) { name = name, wrapMode = TextureWrapMode.Repeat };
+    }
+
+    private static byte[] PaintPixels(int width, int height, Func<float, float, Color> color)
     {
         var px = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
+        // Each pixel depends on its coordinates only, so rows are painted side by side.
+        Parallel.For(0, height, y =>
         {
             // Rows run from the top of the picture down; v runs up.
             float v = 1f - (y + 0.5f) / height;
@@ -23,8 +41,8 @@ public static class ProducePaint
                 px[i + 2] = ToByte(c.b);
                 px[i + 3] = 255;
             }
-        }
-        return new Texture2D(width, height, px) { name = name, wrapMode = TextureWrapMode.Repeat };
+        });
+        return px;
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
@@ -47,9 +65,15 @@ public static class ProducePaint
         float fx = x - x0, fy = y - y0;
         fx = fx * fx * (3f - 2f * fx);
         fy = fy * fy * (3f - 2f * fy);
-        int Wrap(int i) => periodX > 0 ? ((i % periodX) + periodX) % periodX : i;
-        float a = Hash(Wrap(x0), y0, seed), b = Hash(Wrap(x0 + 1), y0, seed);
-        float c = Hash(Wrap(x0), y0 + 1, seed), d = Hash(Wrap(x0 + 1), y0 + 1, seed);
+        // The cell and its right neighbour, wrapped into [0, periodX) when the noise tiles.
+        int xa = x0, xb = x0 + 1;
+        if (periodX > 0)
+        {
+            xa = ((x0 % periodX) + periodX) % periodX;
+            xb = xa + 1 == periodX ? 0 : xa + 1;
+        }
+        float a = Hash(xa, y0, seed), b = Hash(xb, y0, seed);
+        float c = Hash(xa, y0 + 1, seed), d = Hash(xb, y0 + 1, seed);
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 

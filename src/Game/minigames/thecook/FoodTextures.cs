@@ -17,24 +17,49 @@ internal static class FoodTextures
 
     private delegate Color Painter(float rho, float angle, float x, float y);
 
-    public static Texture2D Inside(FoodID id) => id switch
+    /// <summary>The cut-face picture of a food: painted once per process, a texture of its own for each call.</summary>
+    public static Texture2D Inside(FoodID id)
     {
-        FoodID.Apple => Paint("apple inside", Apple),
-        FoodID.Orange => Paint("orange inside", (r, a, x, y) => Citrus(r, a, x, y, new Color(0.96f, 0.52f, 0.08f), new Color(1f, 0.62f, 0.14f), 11)),
-        FoodID.Lemon => Paint("lemon inside", (r, a, x, y) => Citrus(r, a, x, y, new Color(0.98f, 0.84f, 0.16f), new Color(1f, 0.93f, 0.48f), 9)),
-        FoodID.Tomato => Paint("tomato inside", Tomato),
-        FoodID.Kiwi => Paint("kiwi inside", Kiwi),
-        FoodID.Carrot => Paint("carrot inside", Carrot),
-        FoodID.Cucumber => Paint("cucumber inside", Cucumber),
-        FoodID.Pear => Paint("pear inside", Pear),
-        FoodID.Onion => Paint("onion inside", Onion),
-        _ => Paint("inside", (r, a, x, y) => Shade(new Color(0.98f, 0.92f, 0.7f), x, y)),
+        var (name, _) = InsideRecipe(id);
+        var tex = new Texture2D(InsideSize, InsideSize, (byte[])Painting(id).Value.Clone()) { name = name, wrapMode = TextureWrapMode.Clamp };
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>Starts painting the insides of the given foods on a worker thread, ahead of the levels that show them.</summary>
+    public static void PaintAhead(IReadOnlyList<FoodID> ids) => Task.Run(() =>
+    {
+        foreach (var id in ids) _ = Painting(id).Value;
+    });
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FoodID, Lazy<byte[]>> painted = new();
+
+    private static Lazy<byte[]> Painting(FoodID id)
+        => painted.GetOrAdd(id, static i => new Lazy<byte[]>(() =>
+        {
+            var (name, painter) = InsideRecipe(i);
+            return Paint(name, painter).RawPixels;
+        }));
+
+    private static (string name, Painter painter) InsideRecipe(FoodID id) => id switch
+    {
+        FoodID.Apple => ("apple inside", Apple),
+        FoodID.Orange => ("orange inside", (r, a, x, y) => Citrus(r, a, x, y, new Color(0.96f, 0.52f, 0.08f), new Color(1f, 0.62f, 0.14f), 11)),
+        FoodID.Lemon => ("lemon inside", (r, a, x, y) => Citrus(r, a, x, y, new Color(0.98f, 0.84f, 0.16f), new Color(1f, 0.93f, 0.48f), 9)),
+        FoodID.Tomato => ("tomato inside", Tomato),
+        FoodID.Kiwi => ("kiwi inside", Kiwi),
+        FoodID.Carrot => ("carrot inside", Carrot),
+        FoodID.Cucumber => ("cucumber inside", Cucumber),
+        FoodID.Pear => ("pear inside", Pear),
+        FoodID.Onion => ("onion inside", Onion),
+        _ => ("inside", (r, a, x, y) => Shade(new Color(0.98f, 0.92f, 0.7f), x, y)),
     };
 
     private static Texture2D Paint(string name, Painter painter)
     {
         var tex = new Texture2D(InsideSize, InsideSize) { name = name, wrapMode = TextureWrapMode.Clamp };
-        for (int py = 0; py < InsideSize; py++)
+        // Each pixel depends on its coordinates only, so rows are painted side by side.
+        Parallel.For(0, InsideSize, py =>
         {
             for (int px = 0; px < InsideSize; px++)
             {
@@ -45,7 +70,7 @@ internal static class FoodTextures
                 float angle = MathF.Atan2(y, x);
                 tex.SetPixel(px, py, painter(rho, angle, x, y));
             }
-        }
+        });
         tex.Apply();
         return tex;
     }
@@ -210,14 +235,16 @@ internal static class FoodTextures
     {
         const int size = 128;
         var tex = new Texture2D(size, size) { name = name, wrapMode = TextureWrapMode.Repeat };
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
+        Parallel.For(0, size, y =>
         {
-            float n = Noise(x * 0.09f + seed, y * 0.09f - seed);
-            float speck = Hash(x * 31 + y * 17 + seed * 101) < density ? depth : 0f;
-            float v = 1f - 0.08f * n - speck;
-            tex.SetPixel(x, y, new Color(v, v, v));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float n = Noise(x * 0.09f + seed, y * 0.09f - seed);
+                float speck = Hash(x * 31 + y * 17 + seed * 101) < density ? depth : 0f;
+                float v = 1f - 0.08f * n - speck;
+                tex.SetPixel(x, y, new Color(v, v, v));
+            }
+        });
         tex.Apply();
         return tex;
     }

@@ -22,18 +22,21 @@ internal static class KitchenModels
     {
         const int w = 256, h = 256;
         var tex = new Texture2D(w, h) { name = name, wrapMode = TextureWrapMode.Repeat };
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+        // Each pixel depends on its coordinates only, so rows are painted side by side.
+        Parallel.For(0, h, y =>
         {
-            float fy = y / (float)h, fx = x / (float)w;
-            // Long, nearly straight grain lines along u with a slow drift, fine streaks and a few knots.
-            float drift = 0.012f * MathF.Sin(fx * MathF.Tau + seed) + 0.006f * MathF.Sin(fx * MathF.Tau * 3f + seed * 2);
-            float line = MathF.Sin((fy + drift) * MathF.Tau * 7f + 0.8f * MathF.Sin((fy + drift) * MathF.Tau * 2f + seed));
-            float grain = MathF.Pow(0.5f + 0.5f * line, 6f);
-            float streak = 0.5f + 0.5f * MathF.Sin((fy + drift * 3f) * MathF.Tau * 53f + seed);
-            float t = 0.5f * grain + 0.12f * streak;
-            tex.SetPixel(x, y, Color.Lerp(light, dark, t));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                float fy = y / (float)h, fx = x / (float)w;
+                // Long, nearly straight grain lines along u with a slow drift, fine streaks and a few knots.
+                float drift = 0.012f * MathF.Sin(fx * MathF.Tau + seed) + 0.006f * MathF.Sin(fx * MathF.Tau * 3f + seed * 2);
+                float line = MathF.Sin((fy + drift) * MathF.Tau * 7f + 0.8f * MathF.Sin((fy + drift) * MathF.Tau * 2f + seed));
+                float grain = MathF.Pow(0.5f + 0.5f * line, 6f);
+                float streak = 0.5f + 0.5f * MathF.Sin((fy + drift * 3f) * MathF.Tau * 53f + seed);
+                float t = 0.5f * grain + 0.12f * streak;
+                tex.SetPixel(x, y, Color.Lerp(light, dark, t));
+            }
+        });
         tex.Apply();
         return tex;
     }

@@ -13,6 +13,7 @@ public static class TheCookContent
     public static void Install()
     {
         FoodModels.Register();
+        FoodTextures.PaintAhead(FoodModels.Kinds);
         foreach (var settings in CookLevelSettings.All)
         {
             var s = settings;
