@@ -22,7 +22,7 @@ public sealed class WindowHost
     {
         var stats = new HostRunStats();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Screen.width, Screen.height, Title);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(Math.Max(0, ctx.Platform.TargetFrameRate));
