@@ -83,7 +83,7 @@ internal static class BenchCanvas
         {
             var row = UIFactory.CreateImage(scroll.content!.transform, "Row " + i, i == 2 ? Hex("FFEBD9") : Hex("F7F2FA"), UISprites.RoundedRect(26));
             row.gameObject.AddComponent<LayoutElement>().preferredHeight = 96;
-            Text(row.transform, "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), 36, SoftInk, 10, 0, 50, 96, TextAnchor.MiddleCenter, true);
+            Text(row.transform, "Rank", (i + 1).ToString(CultureInfo.InvariantCulture), 30, SoftInk, 4, 0, 60, 96, TextAnchor.MiddleCenter, true);
             Disc(row.transform, "Avatar", 66, 18, 60, Hex(new[] { "FFB703", "8ECAE6", "FB8500", "90BE6D", "F28482", "CDB4DB" }[i % 6]));
             Text(row.transform, "Name", names[i], 36, Ink, 138, 0, 200, 50);
             Text(row.transform, "Score", (15400 - i * 1150).ToString("N0", CultureInfo.InvariantCulture), 30, Orange, 138, 46, 200, 44, TextAnchor.MiddleLeft, true);
