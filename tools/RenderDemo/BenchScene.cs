@@ -3,9 +3,18 @@ using Kitchenette.Engine;
 
 namespace Kitchenette.RenderDemo;
 
-/// <summary>A field of moving meshes with a handful of materials, lit and shadowed, for frame-time figures.</summary>
+/// <summary>
+/// A field of moving meshes with a handful of materials, lit and shadowed, with fountains of particles over it
+/// and a full interface canvas on top, for frame-time figures.
+/// </summary>
 internal static class BenchScene
 {
+    /// <summary>Live particles the fountains keep up once they are running.</summary>
+    public const int ParticleTarget = 500;
+
+    /// <summary>Graphics on the bench canvas (0 without it).</summary>
+    public static int CanvasGraphics { get; private set; }
+
     public static void Build(int count)
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -63,6 +72,41 @@ internal static class BenchScene
             go.AddComponent<MeshFilter>().sharedMesh = meshes[i % meshes.Length];
             go.AddComponent<MeshRenderer>().sharedMaterial = materials[(i / 3) % materials.Length];
             if (Environment.GetEnvironmentVariable("BENCH_STATIC") != "1") go.AddComponent<Spin>().speed = 20f + i % 7 * 9f;
+        }
+        if (Environment.GetEnvironmentVariable("BENCH_NOPARTICLES") != "1") BuildFountains(rows * 1.35f);
+        if (Environment.GetEnvironmentVariable("BENCH_NOUI") != "1") CanvasGraphics = BenchCanvas.Build();
+    }
+
+    /// <summary>Fountains down the field, each held at its share of <see cref="ParticleTarget"/> live particles.</summary>
+    private static void BuildFountains(float depth)
+    {
+        const int fountains = 5;
+        Color[] from = [new(1f, 0.45f, 0.1f, 1f), new(0.2f, 0.55f, 1f, 1f), new(0.95f, 0.2f, 0.45f, 1f), new(0.3f, 0.75f, 0.2f, 1f), new(1f, 0.7f, 0.1f, 1f)];
+        Color[] to = [new(1f, 0.75f, 0.3f, 1f), new(0.5f, 0.8f, 1f, 1f), new(1f, 0.55f, 0.7f, 1f), new(0.6f, 0.95f, 0.4f, 1f), new(1f, 0.9f, 0.4f, 1f)];
+        for (int i = 0; i < fountains; i++)
+        {
+            var go = new GameObject("Fountain " + i);
+            float z = (i / (float)(fountains - 1) - 0.5f) * depth * 0.7f;
+            go.transform.position = new Vector3(i % 2 == 0 ? 2.5f : 5f, 1.2f, z);
+            var ps = go.AddComponent<ParticleSystem>();
+            var main = ps.main;
+            main.maxParticles = ParticleTarget / fountains;
+            // Emitted faster than they die, so each fountain stays at its cap.
+            main.startLifetime = new MinMaxCurve(1.4f, 1.8f);
+            main.startSpeed = new MinMaxCurve(4f, 6f);
+            main.startSize = new MinMaxCurve(0.35f, 0.6f);
+            main.startRotation = new MinMaxCurve(0f, 360f);
+            main.gravityModifier = 0.8f;
+            main.startColor = new MinMaxGradient(from[i], to[i]);
+            main.simulationSpace = ParticleSystemSimulationSpace.World;
+            ps.emission.rateOverTime = 90f;
+            ps.shape.angle = 20f;
+            ps.shape.radius = 0.3f;
+            ps.shape.rotation = new Vector3(-90f, 0, 0);
+            ps.colorOverLifetime.enabled = true;
+            ps.colorOverLifetime.color = ColorGradient.FadeOut(0.7f);
+            ps.sizeOverLifetime.enabled = true;
+            ps.sizeOverLifetime.size = AnimationCurve.Linear(0f, 1f, 1f, 0.4f);
         }
     }
 }

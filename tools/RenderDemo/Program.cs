@@ -6,7 +6,8 @@ namespace Kitchenette.RenderDemo;
 
 /// <summary>
 /// Opens a 540x960 window and draws the rendering showcase, then writes a screenshot and exits.
-/// "--bench" draws 300 meshes instead and reports frame times and what the 3D pass allocated.
+/// "--bench" draws 300 meshes, 500 particles and a full interface canvas instead and reports frame times and what
+/// the 3D pass allocated.
 /// </summary>
 public static class Program
 {
@@ -44,7 +45,13 @@ public static class Program
             ctx.AddSystem(probe.Before);
             ctx.AddSystem(probe.Middle);
             ctx.AddSystem(probe.After);
-            var stats = new WindowHost { Title = "Render demo" }.Run(ctx, new HostLimits { Frames = frames, ScreenshotPath = shot });
+            int liveParticles = 0;
+            bool Watch()
+            {
+                liveParticles = ctx.GetSystem<ParticleSimulationSystem>().TotalParticles;
+                return true;
+            }
+            var stats = new WindowHost { Title = "Render demo" }.Run(ctx, new HostLimits { Frames = frames, ScreenshotPath = shot, KeepRunning = Watch });
             var rs = ctx.GetSystem<RenderSystem>().Stats;
             // Skip the first frames (shader compiles, uploads).
             var steady = stats.FrameMilliseconds.Skip(Math.Min(60, stats.FrameMilliseconds.Count / 2)).ToArray();
@@ -53,6 +60,7 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frames {stats.Frames}  frame ms p50 {P(50):0.00}  p99 {P(99):0.00}  max {steady.LastOrDefault():0.00}"));
             Console.WriteLine($"last frame: cameras {rs.cameras}, visible {rs.visibleRenderers}, draw calls {rs.drawCalls}, instanced batches {rs.instancedBatches}, triangles {rs.triangles}, shadow casters {rs.shadowCasters}, gpu meshes {rs.gpuMeshes}, gpu textures {rs.gpuTextures}");
+            if (bench) Console.WriteLine($"bench scene: {liveParticles} live particles, {BenchScene.CanvasGraphics} canvas graphics");
             Console.WriteLine($"3D pass allocations after warm-up: {probe.SteadyBytes} bytes over {probe.SteadyFrames} frames");
             var rms = probe.RenderMs.Skip(120).OrderBy(x => x).ToArray();
             if (rms.Length > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"3D pass CPU ms p50 {rms[rms.Length / 2]:0.00} p99 {rms[(int)(rms.Length * 0.99)]:0.00}"));

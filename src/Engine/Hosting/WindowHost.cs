@@ -10,6 +10,12 @@ namespace Kitchenette.Engine;
 /// </summary>
 public sealed class WindowHost
 {
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    // The binding's own declaration of this takes no arguments; the library's takes the two rectangles and a mask.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
     private RenderTexture2D target;
     private int targetW, targetH;
 
@@ -22,7 +28,7 @@ public sealed class WindowHost
     {
         var stats = new HostRunStats();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Screen.width, Screen.height, Title);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(Math.Max(0, ctx.Platform.TargetFrameRate));
@@ -124,6 +130,17 @@ public sealed class WindowHost
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
+        if (Raylib.GetRenderWidth() == targetW && Raylib.GetRenderHeight() == targetH)
+        {
+            // The window is the frame's size: a straight copy, no shading.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, targetW, targetH, 0, 0, targetW, targetH, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+            Raylib.EndDrawing();
+            return;
+        }
         Raylib.ClearBackground(new Raylib_cs.Color(12, 10, 16, 255));
         var src = new Rectangle(0, 0, targetW, -targetH);
         // The frame is opaque whatever its alpha says: copy it without blending.

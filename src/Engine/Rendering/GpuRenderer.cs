@@ -94,6 +94,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private int frame;
     private Matrix4x4 view, proj, viewProj;
     private Vector3 cameraPosition, cameraForward;
+    /// <summary>Pixels one world unit covers at depth 1 (perspective) or anywhere (orthographic).</summary>
+    private float pixelsPerUnit;
+    private bool perspective;
     private Quaternion cameraRotation;
     private int cullingMask;
     private Vector3 lightToward;
@@ -221,6 +224,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         cameraForward = Vector3.Transform(Vector3.UnitZ, cameraRotation);
         cullingMask = cam.cullingMask;
         var frustum = Frustum.FromViewProjection(viewProj);
+        perspective = proj.M34 != 0f;
+        pixelsPerUnit = 0.5f * MathF.Max(1f, cam.pixelRect.height) * MathF.Abs(proj.M22);
 
         Gather(frustum);
         SetupLight();
@@ -391,12 +396,20 @@ internal sealed unsafe class GpuRenderer : IDisposable
                     if (!frustum.Intersects(b)) continue;
                     visible++;
                     r.lastDrawnFrame = frame;
+                    var draw = mesh;
+                    var levels = MeshDetail.For(mesh, frame);
+                    if (levels.Length > 0)
+                    {
+                        float near = Vector3.Dot(b.center - cameraPosition, cameraForward) - b.extents.Length();
+                        float ppu = perspective ? pixelsPerUnit / MathF.Max(near, 1e-3f) : pixelsPerUnit;
+                        draw = MeshDetail.Pick(mesh, levels, ppu * MeshDetail.MaxScale(world), MeshDetail.PixelError);
+                    }
                     int subs = mesh.subMeshCount;
                     for (int s = 0; s < subs; s++)
                     {
                         var m = mr.MaterialForDraw(s) ?? (s == 0 && mr.SlotCount == 0 ? system.DefaultMaterial("Lit") : null);
                         if (m == null) continue;
-                        Add(r, mesh, s, m, world, Vector4.One, b, null);
+                        Add(r, draw.GetTriangles(s).Length > 0 ? draw : mesh, s, m, world, Vector4.One, b, null);
                     }
                     break;
                 }
@@ -929,8 +942,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var lmin = ls.min;
         var lmax = ls.max;
 
-        // Casters: anything on the camera's layers that can throw a shadow into the region.
+        // Casters: anything on the camera's layers that can throw a shadow into the region, in as little detail
+        // as the map's texels can show.
         casterCount = 0;
+        float casterTexel = (MathF.Max(lmax.X - lmin.X, lmax.Y - lmin.Y) + 0.5f) / Math.Max(env.shadowResolution, 1);
         float zmin = lmin.Z;
         foreach (var r in system.Renderers)
         {
@@ -960,6 +975,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
             var lb = wb.Transformed(lightView);
             if (lb.max.X < lmin.X || lb.min.X > lmax.X || lb.max.Y < lmin.Y || lb.min.Y > lmax.Y || lb.min.Z > lmax.Z) continue;
             int subs = inst != null ? 1 : mesh.subMeshCount;
+            var full = mesh;
+            if (inst == null)
+            {
+                var levels = MeshDetail.For(mesh, frame);
+                if (levels.Length > 0) mesh = MeshDetail.Pick(mesh, levels, MeshDetail.MaxScale(world), 1.5f * casterTexel);
+            }
             bool added = false;
             for (int s = 0; s < subs; s++)
             {
@@ -967,12 +988,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 if (m == null) continue;
                 var state = Resolve(m);
                 if (state.Program == null || !state.Program.Valid || ShaderCatalog.IsTransparent(m, state.Definition)) continue;
-                var gpu = Cache.Mesh(mesh, frame);
+                var drawn = mesh.GetTriangles(s).Length > 0 ? mesh : full;
+                var gpu = Cache.Mesh(drawn, frame);
                 if (gpu == null || s >= gpu.SubCount.Length || gpu.SubCount[s] == 0) continue;
                 Push(ref casters, ref casterCount, new DrawItem
                 {
                     Renderer = r,
-                    Mesh = mesh,
+                    Mesh = drawn,
                     Gpu = gpu,
                     Material = m,
                     State = state,
@@ -1011,6 +1033,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             ref var c = ref casters[i];
             hash.Add(c.Renderer!.GetInstanceID());
             hash.Add(c.Renderer.transform.version);
+            hash.Add(c.Mesh.Id);
             hash.Add(c.Mesh.Version);
             hash.Add(c.Material.Id);
             hash.Add(c.Material.Version);

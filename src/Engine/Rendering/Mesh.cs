@@ -29,6 +29,9 @@ public sealed class Mesh
     public object? GpuHandle { get; set; }
     public int GpuVersion { get; set; } = -1;
 
+    /// <summary>Lower-detail copies the renderer draws when the mesh is small on screen.</summary>
+    internal MeshDetail? Detail { get; set; }
+
     /// <summary>Vertex positions; assigning them also recomputes <see cref="bounds"/>.</summary>
     public Vector3[] Vertices { get => vertices; set { vertices = value ?? []; RecalculateBounds(); Changed(); } }
     public Vector3[] Normals { get => normals; set { normals = value ?? []; Changed(); } }

@@ -11,12 +11,16 @@ void main()
 {
     vec2 uv = vNdc * 0.5 + 0.5;
     vec2 t = uTexel.xy;
-    vec3 m = texture(uScene, uv).rgb;
+    // The neighbourhood sits on whole texels: plain fetches, no filtering.
+    ivec2 size = textureSize(uScene, 0);
+    ivec2 p = ivec2(uv * vec2(size));
+    ivec2 lo = max(p - 1, ivec2(0)), hi = min(p + 1, size - 1);
+    vec3 m = texelFetch(uScene, p, 0).rgb;
     float lM = luma(m);
-    float lNW = luma(texture(uScene, uv + vec2(-t.x, -t.y)).rgb);
-    float lNE = luma(texture(uScene, uv + vec2(t.x, -t.y)).rgb);
-    float lSW = luma(texture(uScene, uv + vec2(-t.x, t.y)).rgb);
-    float lSE = luma(texture(uScene, uv + vec2(t.x, t.y)).rgb);
+    float lNW = luma(texelFetch(uScene, ivec2(lo.x, lo.y), 0).rgb);
+    float lNE = luma(texelFetch(uScene, ivec2(hi.x, lo.y), 0).rgb);
+    float lSW = luma(texelFetch(uScene, ivec2(lo.x, hi.y), 0).rgb);
+    float lSE = luma(texelFetch(uScene, ivec2(hi.x, hi.y), 0).rgb);
     float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
     if (lMax - lMin < max(0.04, lMax * 0.125))

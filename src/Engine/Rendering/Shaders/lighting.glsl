@@ -12,9 +12,10 @@ uniform float _Glossiness;
 uniform float _Specular;
 uniform vec4 _SColor;
 
+// The first four spread over the whole disc, so they alone tell a fully lit or fully shadowed spot.
 const vec2 kPoisson[8] = vec2[](
-    vec2(-0.326, -0.406), vec2(-0.840, -0.074), vec2(-0.696, 0.457), vec2(-0.203, 0.621),
-    vec2(0.962, -0.195), vec2(0.473, -0.480), vec2(0.519, 0.767), vec2(0.185, -0.893));
+    vec2(-0.840, -0.074), vec2(0.962, -0.195), vec2(0.519, 0.767), vec2(0.185, -0.893),
+    vec2(-0.326, -0.406), vec2(-0.696, 0.457), vec2(-0.203, 0.621), vec2(0.473, -0.480));
 
 const vec2 kTurns[4] = vec2[](vec2(1.0, 0.0), vec2(0.7071, 0.7071), vec2(0.9239, 0.3827), vec2(0.3827, 0.9239));
 
@@ -37,7 +38,14 @@ float keyLightVisibility(vec3 worldPos, vec3 n, float ndl)
     float slope = min(sqrt(1.0 - c2 * c2) / c2, 6.0);
     float ref = s.z - (uShadowParams.y + (uShadowDepth.y + uShadowDepth.z) * slope) / uShadowDepth.x;
     float lit = 0.0;
-    for (int i = 0; i < 8; i++)
+    for (int i = 0; i < 4; i++)
+    {
+        float d = texture(uShadowMap, s.xy + rot * kPoisson[i] * uShadowParams.z).r;
+        lit += ref <= d ? 1.0 : 0.0;
+    }
+    // Only the penumbra, where the first taps disagree, reads the other four.
+    if (lit == 0.0 || lit == 4.0) return lit * 0.25;
+    for (int i = 4; i < 8; i++)
     {
         float d = texture(uShadowMap, s.xy + rot * kPoisson[i] * uShadowParams.z).r;
         lit += ref <= d ? 1.0 : 0.0;

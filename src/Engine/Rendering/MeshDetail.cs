@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Kitchenette.Engine;
+
+/// <summary>
+/// The lower-detail copies of one mesh, made on a worker thread once the mesh has held still for a few frames,
+/// and picked per draw by how large the mesh's error would look: the coarsest copy whose surface strays less
+/// than <see cref="PixelError"/> pixels from the original on screen (or a fraction of a texel in the shadow map).
+/// </summary>
+internal sealed class MeshDetail
+{
+    /// <summary>Meshes with fewer triangles are always drawn whole.</summary>
+    public const int MinTriangles = 96;
+    /// <summary>How far on screen, in pixels, a lower-detail copy may stray from the original.</summary>
+    public const float PixelError = 0.5f;
+    private const int SettleFrames = 6;
+    private const int MaxPending = 4;
+
+    private static int pending;
+
+    private int seenVersion = -1, seenFrame;
+    private int builtVersion = -1;
+    private int buildingVersion = -1;
+    private Task<List<MeshLevel>>? build;
+    private MeshLevel[] levels = [];
+
+    /// <summary>The detail levels of a mesh when they are ready (finest first), else empty.</summary>
+    public static ReadOnlySpan<MeshLevel> For(Mesh mesh, int frame)
+    {
+        if (mesh.TriangleCount < MinTriangles) return default;
+        var d = mesh.Detail ??= new MeshDetail();
+        return d.Levels(mesh, frame);
+    }
+
+    private ReadOnlySpan<MeshLevel> Levels(Mesh mesh, int frame)
+    {
+        if (builtVersion == mesh.Version) return levels;
+        if (build != null)
+        {
+            if (!build.IsCompleted) return default;
+            var done = build;
+            build = null;
+            Interlocked.Decrement(ref pending);
+            if (buildingVersion == mesh.Version && done.Status == TaskStatus.RanToCompletion)
+            {
+                levels = done.Result.ToArray();
+                builtVersion = mesh.Version;
+                return levels;
+            }
+        }
+        if (seenVersion != mesh.Version)
+        {
+            seenVersion = mesh.Version;
+            seenFrame = frame;
+            return default;
+        }
+        if (frame - seenFrame < SettleFrames || Volatile.Read(ref pending) >= MaxPending) return default;
+        var copy = mesh.Copy();
+        buildingVersion = mesh.Version;
+        Interlocked.Increment(ref pending);
+        build = Task.Run(() =>
+        {
+            try
+            {
+                return MeshSimplifier.Levels(copy);
+            }
+            catch (Exception)
+            {
+                return new List<MeshLevel>();
+            }
+        });
+        return default;
+    }
+
+    /// <summary>The coarsest level whose error, scaled to the target, stays within the allowance; the mesh itself if none.</summary>
+    public static Mesh Pick(Mesh mesh, ReadOnlySpan<MeshLevel> levels, float unitsToTarget, float allowance)
+    {
+        for (int i = levels.Length - 1; i >= 0; i--)
+            if (levels[i].Error * unitsToTarget <= allowance) return levels[i].Mesh;
+        return mesh;
+    }
+
+    /// <summary>The largest factor by which a world matrix stretches lengths.</summary>
+    public static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+}
