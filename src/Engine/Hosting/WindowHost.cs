@@ -10,12 +10,6 @@ namespace Kitchenette.Engine;
 /// </summary>
 public sealed class WindowHost
 {
-    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
-
-    // The binding's own declaration of this takes no arguments; the library's takes the two rectangles and a mask.
-    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
     private RenderTexture2D target;
     private int targetW, targetH;
 
@@ -62,8 +56,13 @@ public sealed class WindowHost
                 stats.FrameMilliseconds.Add((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 if (limits.KeepRunning != null && !limits.KeepRunning()) break;
             }
+            // Frames usually go straight to the window: draw the last state once more into the frame texture to keep it.
+            if (limits.ScreenshotPath != null)
+            {
+                DrawFrame(ctx, keepInTarget: true);
+                SaveScreenshot(limits.ScreenshotPath);
+            }
             EngineLoop.Quit(ctx);
-            if (limits.ScreenshotPath != null) SaveScreenshot(limits.ScreenshotPath);
         }
         finally
         {
@@ -120,27 +119,26 @@ public sealed class WindowHost
 
     private readonly HashSet<int> heldKeys = new();
 
-    private void DrawFrame(EngineContext ctx)
+    private void DrawFrame(EngineContext ctx, bool keepInTarget = false)
     {
         EnsureTarget();
         EngineLoop.PreRender(ctx);
+        if (!keepInTarget && Raylib.GetRenderWidth() == targetW && Raylib.GetRenderHeight() == targetH)
+        {
+            // The window is the frame's size: draw straight into it. Under software GL every framebuffer the frame
+            // passes through is one more scene to finish and copy.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 36, 48, 255));
+            EngineLoop.Render(ctx);
+            Raylib.EndDrawing();
+            return;
+        }
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(40, 36, 48, 255));
         EngineLoop.Render(ctx);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
-        if (Raylib.GetRenderWidth() == targetW && Raylib.GetRenderHeight() == targetH)
-        {
-            // The window is the frame's size: a straight copy, no shading.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
-            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-            BlitFramebuffer(0, 0, targetW, targetH, 0, 0, targetW, targetH, GlColorBufferBit);
-            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
-            Raylib.EndDrawing();
-            return;
-        }
         Raylib.ClearBackground(new Raylib_cs.Color(12, 10, 16, 255));
         var src = new Rectangle(0, 0, targetW, -targetH);
         // The frame is opaque whatever its alpha says: copy it without blending.
