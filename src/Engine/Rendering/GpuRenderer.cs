@@ -231,7 +231,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         SetupLight();
         shadowParams = Vector4.Zero;
         currentShadow = null;
-        if (cam.renderShadows) RenderShadowMap(cam);
+        // The shadow map is drawn at the end of the camera's previous frame (see below); the first frame, or one
+        // after a pause, draws its own first.
+        if (cam.renderShadows && !UsePlannedShadow(cam)) RenderShadowMap(cam);
 
         var pr = cam.pixelRect;
         int vx = (int)MathF.Round(pr.x), vy = (int)MathF.Round(pr.y);
@@ -277,8 +279,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
         DrawList(transparent, transparentCount, false);
         CallDrawers(true);
         InPass = false;
-
         if (partial) Rlgl.DisableScissorTest();
+
+        // Draw next frame's shadow map now, while software GL is still filling this frame's picture: the two then
+        // overlap instead of this frame waiting for its shadow map first. Shadows trail their casters by a frame.
+        if (cam.renderShadows) PlanShadow(cam);
         if (smooth)
         {
             if (targetFbo == 0) Rlgl.DisableFramebuffer();
@@ -1089,6 +1094,43 @@ internal sealed unsafe class GpuRenderer : IDisposable
         return b;
     }
 
+    /// <summary>A shadow map drawn ahead for a camera's next frame, and how to read it.</summary>
+    private sealed class ShadowPlan
+    {
+        public ShadowTarget? Target;
+        public Matrix4x4 Matrix;
+        public Vector4 Params, Depth;
+        public int Frame = -1;
+    }
+
+    private readonly Dictionary<Camera, ShadowPlan> shadowPlans = new();
+
+    private bool UsePlannedShadow(Camera cam)
+    {
+        if (!shadowPlans.TryGetValue(cam, out var plan) || plan.Frame != frame - 1) return false;
+        if (plan.Target != null && plan.Target.Fbo == 0) return false;
+        currentShadow = plan.Target;
+        shadowMatrix = plan.Matrix;
+        shadowParams = plan.Params;
+        shadowDepth4 = plan.Depth;
+        if (plan.Target != null) plan.Target.LastUsed = frame;
+        return true;
+    }
+
+    private void PlanShadow(Camera cam)
+    {
+        if (!shadowPlans.TryGetValue(cam, out var plan)) shadowPlans[cam] = plan = new ShadowPlan();
+        shadowParams = Vector4.Zero;
+        currentShadow = null;
+        RenderShadowMap(cam);
+        plan.Target = currentShadow;
+        plan.Matrix = shadowMatrix;
+        plan.Params = shadowParams;
+        plan.Depth = shadowDepth4;
+        plan.Frame = frame;
+        currentShadow = null;
+    }
+
     /// <summary>The shadow map of a camera (each camera keeps its own so still scenes can reuse it).</summary>
     private ShadowTarget? ShadowTargetFor(Camera cam, int size)
     {
@@ -1119,6 +1161,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
             shadowTargets[cam].Release();
             shadowTargets.Remove(cam);
         }
+        staleShadowTargets.Clear();
+        foreach (var (cam, plan) in shadowPlans)
+            if (frame - plan.Frame > GpuCache.KeepFrames) staleShadowTargets.Add(cam);
+        foreach (var cam in staleShadowTargets) shadowPlans.Remove(cam);
     }
 
     // ---------------------------------------------------------------- world drawers
