@@ -272,6 +272,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         BindShadowMap();
         opaque.AsSpan(0, opaqueCount).Sort(OpaqueOrder);
         DrawList(opaque, opaqueCount, false);
+
         // The sky goes behind everything at the far plane, after the opaque objects so hidden sky is never shaded.
         if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky();
         CallDrawers(false);
@@ -291,6 +292,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
             Rlgl.Viewport(vx, vy, vw, vh);
             Resolve(vw, vh);
         }
+        // Start filling the camera's picture now: software GL then does it while what follows is submitted.
+        GlFlush.Submit();
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
         Array.Clear(casters, 0, casterCount);
