@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Kitchenette.Engine;
 
 /// <summary>
-/// Drives the engine from a Raylib window: real time, the mouse as finger 0, the frame drawn into a
-/// texture of Screen.width x Screen.height and letterboxed into the (resizable) window.
+/// Drives the engine from a Raylib window: real time, the mouse as finger 0, the frame of Screen.width x
+/// Screen.height drawn straight into the window when it has that size, otherwise into a texture that is
+/// letterboxed into the (resizable) window.
 /// </summary>
 public sealed class WindowHost
 {
