@@ -277,17 +277,29 @@ public static class Program
     }
 }
 
-/// <summary>A bare window that draws the engine's frame and ignores the mouse, so injected touches stay in charge.</summary>
+/// <summary>
+/// A bare window that draws the engine's frame the way the game's window does (a frame texture copied into a
+/// window without MSAA) and ignores the mouse, so injected touches stay in charge.
+/// </summary>
 internal sealed class SimpleWindow
 {
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     private RenderTexture2D target;
 
     public SimpleWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Environment.GetEnvironmentVariable("COOK_NOMSAA") == null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // Like the game's window: no window MSAA (the frame is a texture copied into it, so it would smooth nothing).
+        // COOK_MSAA asks for it anyway, to compare.
+        if (Environment.GetEnvironmentVariable("COOK_MSAA") != null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Screen.width, Screen.height, "cookbench");
         target = Raylib.LoadRenderTexture(Screen.width, Screen.height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
     public void Draw(EngineContext ctx)
@@ -298,8 +310,23 @@ internal sealed class SimpleWindow
         EngineLoop.Render(ctx);
         Raylib.EndTextureMode();
         Raylib.BeginDrawing();
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Screen.width, -Screen.height),
-            new Rectangle(0, 0, Screen.width, Screen.height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (Raylib.GetRenderWidth() == Screen.width && Raylib.GetRenderHeight() == Screen.height)
+        {
+            // The window is the frame's size: a straight copy, as the game's window does.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, Screen.width, Screen.height, 0, 0, Screen.width, Screen.height, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Screen.width, -Screen.height),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         Raylib.EndDrawing();
     }
 
