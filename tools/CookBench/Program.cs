@@ -209,6 +209,23 @@ public static class Program
         }
     }
 
+    /// <summary>Processor milliseconds used so far by the calling thread and by the whole process.</summary>
+    private static (double Thread, double Process) CpuTimes()
+    {
+        double thread = double.NaN;
+        try
+        {
+            // Fields 14 and 15 (user and system time in clock ticks) follow the command name in parentheses.
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            thread = (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) * 10.0;
+        }
+        catch (IOException)
+        {
+        }
+        return (thread, Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
+    }
+
     private static int Bench(int pieces, int frames, bool inWindow, int seed)
     {
         var ctx = Context(inWindow, seed);
@@ -239,6 +256,7 @@ public static class Program
             var withoutStep = new List<double>();
             var driver = new AutoplayDriver(ctx.Input);
             driver.Press(new Vector2(270, 480));
+            var cpuStart = CpuTimes();
             for (int i = 0; i < frames; i++)
             {
                 driver.MoveTo(new Vector2(270 + 120 * MathF.Sin(i * 0.05f), 480 + 90 * MathF.Cos(i * 0.037f)));
@@ -249,6 +267,7 @@ public static class Program
                 ms.Add(took);
                 (Time.fixedTime != fixedBefore ? withStep : withoutStep).Add(took);
             }
+            var cpuEnd = CpuTimes();
             if (Environment.GetEnvironmentVariable("COOK_SERIES") != null)
                 for (int w = 0; w < ms.Count; w += 60)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frames {w}-{w + 59}: max {ms.Skip(w).Take(60).Max():0.000} mean {ms.Skip(w).Take(60).Average():0.000}"));
@@ -264,6 +283,9 @@ public static class Program
                 var rs = ctx.GetSystem<RenderSystem>().Stats;
                 Console.WriteLine($"  last frame: visible {rs.visibleRenderers}, draw calls {rs.drawCalls}, triangles {rs.triangles}, shadow casters {rs.shadowCasters}");
             }
+            // Processor time holds steadier than wall time while other work shares the machine.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  processor ms/frame: this thread {(cpuEnd.Thread - cpuStart.Thread) / frames:0.000}, all threads {(cpuEnd.Process - cpuStart.Process) / frames:0.000}"));
             int slicesAfter = (cook.GetRunner(TheCook.State.Cut) as TheCook.CuttingState)!.TotalCutCount;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{(inWindow ? "window" : "headless")}: {cook.CutPieces.Count} pieces, {frames} frames ({slicesAfter - slicesBefore} more slices), ms/frame mean {ms.Average():0.000} p50 {P(50):0.000} p99 {P(99):0.000} max {ms[^1]:0.000}"));
