@@ -164,6 +164,7 @@ public static class Program
                     if (hide == "*" || r.gameObject.name.Contains(hide, StringComparison.Ordinal)) { r.castShadows = false; Console.WriteLine("no shadow: " + r.gameObject.name); }
             if (Environment.GetEnvironmentVariable("COOK_NOSUNSHADOW") != null)
                 foreach (var l in EngineObject.FindObjectsOfType<Light>()) l.shadows = LightShadows.None;
+            var hideDraw = Environment.GetEnvironmentVariable("COOK_HIDE");
             var strategy = new TheCook.TheCookStrategy();
             var driver = new AutoplayDriver(ctx.Input) { Goal = lose ? AutoplayGoal.Lose : AutoplayGoal.Win };
             float t = 0, phaseStart = 0, endAt = -1;
@@ -192,6 +193,9 @@ public static class Program
                     "bomb" => cook.BombSpawner!.Bombs.Any(b => b != null && MathF.Abs(b.transform.position.X - 2f) < value),
                     _ => true,
                 };
+                if (hideDraw != null)
+                    foreach (var r in EngineObject.FindObjectsOfType<Renderer>())
+                        if (r.gameObject.name == hideDraw) r.enabled = false;
                 if (take)
                 {
                     window.Save(output);
@@ -248,7 +252,7 @@ public static class Program
             if (Environment.GetEnvironmentVariable("COOK_TRIS") != null)
                 foreach (var g in EngineObject.FindObjectsOfType<MeshFilter>().Where(m => m.sharedMesh != null)
                     .GroupBy(m => m.gameObject.name.Split('_')[0]).OrderByDescending(g => g.Sum(m => m.sharedMesh!.TriangleCount)).Take(12))
-                    Console.WriteLine($"  {g.Key}: {g.Count()} objects, {g.Sum(m => m.sharedMesh!.TriangleCount)} triangles");
+                    Console.WriteLine($"  {g.Key}: {g.Count()} objects, {g.Sum(m => m.sharedMesh!.TriangleCount)} triangles, {g.Sum(m => m.sharedMesh!.vertexCount)} vertices");
             // Measure from the last slice on, while the pieces still fly and settle; the knife keeps chopping them.
             int slicesBefore = (cook.GetRunner(TheCook.State.Cut) as TheCook.CuttingState)!.TotalCutCount;
             var ms = new List<double>(frames);
@@ -286,6 +290,14 @@ public static class Program
             // Processor time holds steadier than wall time while other work shares the machine.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  processor ms/frame: this thread {(cpuEnd.Thread - cpuStart.Thread) / frames:0.000}, all threads {(cpuEnd.Process - cpuStart.Process) / frames:0.000}"));
+            if (inWindow && Environment.GetEnvironmentVariable("COOK_TRIS") != null)
+            {
+                // What the last frame drew, besides the pieces.
+                var pieceSet = new HashSet<GameObject>(cook.CutPieces.Where(p => p != null).Select(p => p.gameObject));
+                foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>())
+                    if (r.isVisible && !pieceSet.Contains(r.gameObject))
+                        Console.WriteLine($"  drawn: {r.gameObject.name} ({r.GetComponent<MeshFilter>()?.sharedMesh?.TriangleCount} triangles, shadows {r.castShadows})");
+            }
             int slicesAfter = (cook.GetRunner(TheCook.State.Cut) as TheCook.CuttingState)!.TotalCutCount;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{(inWindow ? "window" : "headless")}: {cook.CutPieces.Count} pieces, {frames} frames ({slicesAfter - slicesBefore} more slices), ms/frame mean {ms.Average():0.000} p50 {P(50):0.000} p99 {P(99):0.000} max {ms[^1]:0.000}"));
