@@ -261,6 +261,7 @@ public static class Program
             var driver = new AutoplayDriver(ctx.Input);
             driver.Press(new Vector2(270, 480));
             var cpuStart = CpuTimes();
+            int uploads = 0;
             for (int i = 0; i < frames; i++)
             {
                 driver.MoveTo(new Vector2(270 + 120 * MathF.Sin(i * 0.05f), 480 + 90 * MathF.Cos(i * 0.037f)));
@@ -270,6 +271,7 @@ public static class Program
                 double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 ms.Add(took);
                 (Time.fixedTime != fixedBefore ? withStep : withoutStep).Add(took);
+                if (inWindow) uploads += ctx.GetSystem<RenderSystem>().Stats.meshUploads;
             }
             var cpuEnd = CpuTimes();
             if (Environment.GetEnvironmentVariable("COOK_SERIES") != null)
@@ -285,7 +287,7 @@ public static class Program
             if (inWindow)
             {
                 var rs = ctx.GetSystem<RenderSystem>().Stats;
-                Console.WriteLine($"  last frame: visible {rs.visibleRenderers}, draw calls {rs.drawCalls}, triangles {rs.triangles}, shadow casters {rs.shadowCasters}");
+                Console.WriteLine($"  last frame: visible {rs.visibleRenderers}, draw calls {rs.drawCalls}, triangles {rs.triangles}, shadow casters {rs.shadowCasters}; meshes uploaded over the frames {uploads}");
             }
             // Processor time holds steadier than wall time while other work shares the machine.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
