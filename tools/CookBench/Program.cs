@@ -262,6 +262,7 @@ public static class Program
             driver.Press(new Vector2(270, 480));
             var cpuStart = CpuTimes();
             int uploads = 0;
+            bool slowReport = Environment.GetEnvironmentVariable("COOK_SLOW") != null;
             for (int i = 0; i < frames; i++)
             {
                 driver.MoveTo(new Vector2(270 + 120 * MathF.Sin(i * 0.05f), 480 + 90 * MathF.Cos(i * 0.037f)));
@@ -272,6 +273,12 @@ public static class Program
                 ms.Add(took);
                 (Time.fixedTime != fixedBefore ? withStep : withoutStep).Add(took);
                 if (inWindow) uploads += ctx.GetSystem<RenderSystem>().Stats.meshUploads;
+                if (inWindow && slowReport && took > 18.0)
+                {
+                    var st = ctx.GetSystem<RenderSystem>().Stats;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  slow frame {i}: {took:0.0} ms, draw calls {st.drawCalls}, triangles {st.triangles}, shadow maps {st.shadowMapsDrawn}, uploads {st.meshUploads}, collections {GC.CollectionCount(0)}"));
+                }
             }
             var cpuEnd = CpuTimes();
             if (Environment.GetEnvironmentVariable("COOK_SERIES") != null)
