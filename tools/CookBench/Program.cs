@@ -164,6 +164,7 @@ public static class Program
                     if (hide == "*" || r.gameObject.name.Contains(hide, StringComparison.Ordinal)) { r.castShadows = false; Console.WriteLine("no shadow: " + r.gameObject.name); }
             if (Environment.GetEnvironmentVariable("COOK_NOSUNSHADOW") != null)
                 foreach (var l in EngineObject.FindObjectsOfType<Light>()) l.shadows = LightShadows.None;
+            var hideDraw = Environment.GetEnvironmentVariable("COOK_HIDE");
             var strategy = new TheCook.TheCookStrategy();
             var driver = new AutoplayDriver(ctx.Input) { Goal = lose ? AutoplayGoal.Lose : AutoplayGoal.Win };
             float t = 0, phaseStart = 0, endAt = -1;
@@ -192,6 +193,9 @@ public static class Program
                     "bomb" => cook.BombSpawner!.Bombs.Any(b => b != null && MathF.Abs(b.transform.position.X - 2f) < value),
                     _ => true,
                 };
+                if (hideDraw != null)
+                    foreach (var r in EngineObject.FindObjectsOfType<Renderer>())
+                        if (r.gameObject.name == hideDraw) r.enabled = false;
                 if (take)
                 {
                     window.Save(output);
@@ -207,6 +211,23 @@ public static class Program
             window.Close();
             ctx.Dispose();
         }
+    }
+
+    /// <summary>Processor milliseconds used so far by the calling thread and by the whole process.</summary>
+    private static (double Thread, double Process) CpuTimes()
+    {
+        double thread = double.NaN;
+        try
+        {
+            // Fields 14 and 15 (user and system time in clock ticks) follow the command name in parentheses.
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            thread = (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) * 10.0;
+        }
+        catch (IOException)
+        {
+        }
+        return (thread, Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds);
     }
 
     private static int Bench(int pieces, int frames, bool inWindow, int seed)
@@ -231,7 +252,7 @@ public static class Program
             if (Environment.GetEnvironmentVariable("COOK_TRIS") != null)
                 foreach (var g in EngineObject.FindObjectsOfType<MeshFilter>().Where(m => m.sharedMesh != null)
                     .GroupBy(m => m.gameObject.name.Split('_')[0]).OrderByDescending(g => g.Sum(m => m.sharedMesh!.TriangleCount)).Take(12))
-                    Console.WriteLine($"  {g.Key}: {g.Count()} objects, {g.Sum(m => m.sharedMesh!.TriangleCount)} triangles");
+                    Console.WriteLine($"  {g.Key}: {g.Count()} objects, {g.Sum(m => m.sharedMesh!.TriangleCount)} triangles, {g.Sum(m => m.sharedMesh!.vertexCount)} vertices");
             // Measure from the last slice on, while the pieces still fly and settle; the knife keeps chopping them.
             int slicesBefore = (cook.GetRunner(TheCook.State.Cut) as TheCook.CuttingState)!.TotalCutCount;
             var ms = new List<double>(frames);
@@ -239,6 +260,9 @@ public static class Program
             var withoutStep = new List<double>();
             var driver = new AutoplayDriver(ctx.Input);
             driver.Press(new Vector2(270, 480));
+            var cpuStart = CpuTimes();
+            int uploads = 0;
+            bool slowReport = Environment.GetEnvironmentVariable("COOK_SLOW") != null;
             for (int i = 0; i < frames; i++)
             {
                 driver.MoveTo(new Vector2(270 + 120 * MathF.Sin(i * 0.05f), 480 + 90 * MathF.Cos(i * 0.037f)));
@@ -248,7 +272,15 @@ public static class Program
                 double took = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 ms.Add(took);
                 (Time.fixedTime != fixedBefore ? withStep : withoutStep).Add(took);
+                if (inWindow) uploads += ctx.GetSystem<RenderSystem>().Stats.meshUploads;
+                if (inWindow && slowReport && took > 18.0)
+                {
+                    var st = ctx.GetSystem<RenderSystem>().Stats;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  slow frame {i}: {took:0.0} ms, draw calls {st.drawCalls}, triangles {st.triangles}, shadow maps {st.shadowMapsDrawn}, uploads {st.meshUploads}, collections {GC.CollectionCount(0)}"));
+                }
             }
+            var cpuEnd = CpuTimes();
             if (Environment.GetEnvironmentVariable("COOK_SERIES") != null)
                 for (int w = 0; w < ms.Count; w += 60)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frames {w}-{w + 59}: max {ms.Skip(w).Take(60).Max():0.000} mean {ms.Skip(w).Take(60).Average():0.000}"));
@@ -262,7 +294,18 @@ public static class Program
             if (inWindow)
             {
                 var rs = ctx.GetSystem<RenderSystem>().Stats;
-                Console.WriteLine($"  last frame: visible {rs.visibleRenderers}, draw calls {rs.drawCalls}, triangles {rs.triangles}, shadow casters {rs.shadowCasters}");
+                Console.WriteLine($"  last frame: visible {rs.visibleRenderers}, draw calls {rs.drawCalls}, triangles {rs.triangles}, shadow casters {rs.shadowCasters}; meshes uploaded over the frames {uploads}");
+            }
+            // Processor time holds steadier than wall time while other work shares the machine.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  processor ms/frame: this thread {(cpuEnd.Thread - cpuStart.Thread) / frames:0.000}, all threads {(cpuEnd.Process - cpuStart.Process) / frames:0.000}"));
+            if (inWindow && Environment.GetEnvironmentVariable("COOK_TRIS") != null)
+            {
+                // What the last frame drew, besides the pieces.
+                var pieceSet = new HashSet<GameObject>(cook.CutPieces.Where(p => p != null).Select(p => p.gameObject));
+                foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>())
+                    if (r.isVisible && !pieceSet.Contains(r.gameObject))
+                        Console.WriteLine($"  drawn: {r.gameObject.name} ({r.GetComponent<MeshFilter>()?.sharedMesh?.TriangleCount} triangles, shadows {r.castShadows})");
             }
             int slicesAfter = (cook.GetRunner(TheCook.State.Cut) as TheCook.CuttingState)!.TotalCutCount;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -277,17 +320,29 @@ public static class Program
     }
 }
 
-/// <summary>A bare window that draws the engine's frame and ignores the mouse, so injected touches stay in charge.</summary>
+/// <summary>
+/// A bare window that draws the engine's frame the way the game's window does (a frame texture copied into a
+/// window without MSAA) and ignores the mouse, so injected touches stay in charge.
+/// </summary>
 internal sealed class SimpleWindow
 {
+    private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
     private RenderTexture2D target;
 
     public SimpleWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Environment.GetEnvironmentVariable("COOK_NOMSAA") == null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // Like the game's window: no window MSAA (the frame is a texture copied into it, so it would smooth nothing).
+        // COOK_MSAA asks for it anyway, to compare.
+        if (Environment.GetEnvironmentVariable("COOK_MSAA") != null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Screen.width, Screen.height, "cookbench");
         target = Raylib.LoadRenderTexture(Screen.width, Screen.height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
     public void Draw(EngineContext ctx)
@@ -298,8 +353,23 @@ internal sealed class SimpleWindow
         EngineLoop.Render(ctx);
         Raylib.EndTextureMode();
         Raylib.BeginDrawing();
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Screen.width, -Screen.height),
-            new Rectangle(0, 0, Screen.width, Screen.height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (Raylib.GetRenderWidth() == Screen.width && Raylib.GetRenderHeight() == Screen.height)
+        {
+            // The window is the frame's size: a straight copy, as the game's window does.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, Screen.width, Screen.height, 0, 0, Screen.width, Screen.height, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Screen.width, -Screen.height),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         Raylib.EndDrawing();
     }
 

@@ -48,6 +48,8 @@ internal sealed unsafe class GpuCache
     private readonly List<GpuTexture> textures = new();
 
     public int MeshCount => meshes.Count;
+    /// <summary>Mesh uploads since the cache was made.</summary>
+    public int MeshUploads { get; private set; }
     public int TextureCount => textures.Count;
 
     public GpuMesh? Mesh(Mesh mesh, int frame)
@@ -64,6 +66,7 @@ internal sealed unsafe class GpuCache
         {
             Unload(g);
             Upload(g, mesh);
+            MeshUploads++;
             g.Version = mesh.Version;
             mesh.GpuVersion = mesh.Version;
         }

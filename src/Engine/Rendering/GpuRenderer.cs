@@ -87,6 +87,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private int drawersVersion = -1;
     private RenderStats stats;
     private int statsFrame = -1;
+    private int uploadsBefore;
 
     // State of the current camera pass.
     public bool InPass { get; private set; }
@@ -173,6 +174,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
             SweepShadowTargets();
         }
         stats.gpuMeshes = Cache.MeshCount;
+        stats.meshUploads = Cache.MeshUploads - uploadsBefore;
+        uploadsBefore = Cache.MeshUploads;
         stats.gpuTextures = Cache.TextureCount;
         system.Stats = stats;
     }

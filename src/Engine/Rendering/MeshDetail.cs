@@ -14,15 +14,28 @@ internal sealed class MeshDetail
     /// <summary>How far on screen, in pixels, a lower-detail copy may stray from the original.</summary>
     public const float PixelError = 0.5f;
     private const int SettleFrames = 6;
-    private const int MaxPending = 4;
+    private const int MaxPending = 8;
 
     private static int pending;
 
     private int seenVersion = -1, seenFrame;
+    /// <summary>A version its maker said is final: its levels are built without waiting for it to hold still.</summary>
+    private int finalVersion = -1;
     private int builtVersion = -1;
     private int buildingVersion = -1;
     private Task<List<MeshLevel>>? build;
     private MeshLevel[] levels = [];
+
+    /// <summary>
+    /// Tells that the mesh as it is now will not change (a finished slice piece), so its levels may be built the
+    /// first time it is drawn instead of after it has held still for a few frames.
+    /// </summary>
+    public static void MarkFinal(Mesh mesh)
+    {
+        if (mesh.TriangleCount < MinTriangles) return;
+        var d = mesh.Detail ??= new MeshDetail();
+        d.finalVersion = mesh.Version;
+    }
 
     /// <summary>The detail levels of a mesh when they are ready (finest first), else empty.</summary>
     public static ReadOnlySpan<MeshLevel> For(Mesh mesh, int frame)
@@ -48,13 +61,14 @@ internal sealed class MeshDetail
                 return levels;
             }
         }
+        bool final = finalVersion == mesh.Version;
         if (seenVersion != mesh.Version)
         {
             seenVersion = mesh.Version;
             seenFrame = frame;
-            return default;
+            if (!final) return default;
         }
-        if (frame - seenFrame < SettleFrames || Volatile.Read(ref pending) >= MaxPending) return default;
+        if ((!final && frame - seenFrame < SettleFrames) || Volatile.Read(ref pending) >= MaxPending) return default;
         var copy = mesh.Copy();
         buildingVersion = mesh.Version;
         Interlocked.Increment(ref pending);

@@ -14,4 +14,6 @@ public struct RenderStats
     /// <summary>Meshes and textures held on the GPU.</summary>
     public int gpuMeshes;
     public int gpuTextures;
+    /// <summary>Meshes sent to the GPU this frame (new or changed since their last upload).</summary>
+    public int meshUploads;
 }

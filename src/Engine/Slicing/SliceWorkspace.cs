@@ -474,6 +474,8 @@ internal sealed class SliceWorkspace
         if (hasCol) m.Colors = s.col.ToArray();
         m.subMeshCount = subs;
         for (int i = 0; i < subs; i++) m.SetTriangles(s.tris[i].ToArray(), i);
+        // A piece keeps its shape from here on: its lower-detail copies can be made at once.
+        MeshDetail.MarkFinal(m);
         return m;
     }
 }

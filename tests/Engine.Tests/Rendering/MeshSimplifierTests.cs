@@ -110,4 +110,27 @@ public class MeshSimplifierTests
         var picked = MeshDetail.Pick(mesh, levels, scale, allowance);
         Assert.Equal(expected == 0 ? "original" : expected.ToString(System.Globalization.CultureInfo.InvariantCulture), picked.name);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Levels_wait_for_the_mesh_to_hold_still_unless_it_is_marked_final(bool final)
+    {
+        var mesh = Primitives.Sphere(0.5f, 24, 12);
+        if (final) MeshDetail.MarkFinal(mesh);
+        // Within the settle frames: only a final mesh gets its levels built.
+        var deadline = DateTime.UtcNow.AddSeconds(final ? 10 : 0.3);
+        bool ready = false;
+        for (int frame = 1; frame < 4 && !ready; frame++) ready = !MeshDetail.For(mesh, frame).IsEmpty;
+        while (!ready && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            ready = !MeshDetail.For(mesh, 3).IsEmpty;
+        }
+        Assert.Equal(final, ready);
+        // A change makes the mesh wait again.
+        if (!final) return;
+        mesh.Vertices = mesh.Vertices;
+        Assert.True(MeshDetail.For(mesh, 4).IsEmpty);
+    }
 }

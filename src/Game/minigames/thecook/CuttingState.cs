@@ -77,6 +77,7 @@ public sealed class CuttingState : IStateRunner
 
     public void EndState()
     {
+        SetDrawerBodyDrawn(true);
         var knife = cook?.Knife;
         if (knife == null) return;
         knife.OnKnifeCut -= onKnifeSlice;
@@ -126,14 +127,24 @@ public sealed class CuttingState : IStateRunner
 
     /// <summary>
     /// Once the drawer has slid into its cut-phase place, the items left in it are hidden; the drawer itself and
-    /// its first child (its body) stay visible.
+    /// its first child (its body) stay. There the counter and the board hide the body and its shadow from the
+    /// cut-phase camera, so it is not drawn until the phase ends (the drop phase's camera sees it again).
     /// </summary>
     private void HideDrawerContents()
     {
         var drawer = cook?.Drawer;
-        if (drawer == null || drawer.childCount < 2) return;
+        if (drawer == null || drawer.childCount < 1) return;
+        if (cook!.CurState == State.Cut) SetDrawerBodyDrawn(false);
         for (int i = drawer.childCount - 1; i >= 1; i--)
             drawer.GetChild(i).gameObject.SetActive(false);
+    }
+
+    private void SetDrawerBodyDrawn(bool drawn)
+    {
+        var drawer = cook?.Drawer;
+        if (drawer == null || drawer.childCount < 1) return;
+        var body = drawer.GetChild(0).GetComponent<MeshRenderer>();
+        if (body != null) body.enabled = drawn;
     }
 
     private void onCutBomb(Transform bombTransform)
