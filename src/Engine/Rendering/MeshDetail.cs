@@ -12,7 +12,7 @@ internal sealed class MeshDetail
     /// <summary>Meshes with fewer triangles are always drawn whole.</summary>
     public const int MinTriangles = 96;
     /// <summary>How far on screen, in pixels, a lower-detail copy may stray from the original.</summary>
-    public const float PixelError = 0.5f;
+    public const float PixelError = 1.0f;
     private const int SettleFrames = 6;
     private const int MaxPending = 8;
 
