@@ -59,6 +59,9 @@ public static class Program
             float P(double p) => steady.Length == 0 ? 0 : steady[(int)Math.Clamp(Math.Ceiling(p / 100 * steady.Length) - 1, 0, steady.Length - 1)];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"frames {stats.Frames}  frame ms p50 {P(50):0.00}  p99 {P(99):0.00}  max {steady.LastOrDefault():0.00}"));
+            var slowest = stats.FrameMilliseconds.Select((ms, i) => (ms, i)).Skip(Math.Min(60, stats.FrameMilliseconds.Count / 2))
+                .OrderByDescending(x => x.ms).Take(8).Select(x => string.Create(CultureInfo.InvariantCulture, $"#{x.i} {x.ms:0.0}"));
+            Console.WriteLine("slowest frames: " + string.Join(", ", slowest));
             Console.WriteLine($"last frame: cameras {rs.cameras}, visible {rs.visibleRenderers}, draw calls {rs.drawCalls}, instanced batches {rs.instancedBatches}, triangles {rs.triangles}, shadow casters {rs.shadowCasters}, gpu meshes {rs.gpuMeshes}, gpu textures {rs.gpuTextures}");
             if (bench) Console.WriteLine($"bench scene: {liveParticles} live particles, {BenchScene.CanvasGraphics} canvas graphics");
             Console.WriteLine($"3D pass allocations after warm-up: {probe.SteadyBytes} bytes over {probe.SteadyFrames} frames");
