@@ -131,6 +131,53 @@ internal static class BenchCanvas
         return canvas.GetComponentsInChildren<Graphic>().Length;
     }
 
+    /// <summary>
+    /// A compact interface for the showcase scene, kept clear of the table: a title card in Latin and Cyrillic at
+    /// the top left and, along the bottom, a card with a scrolling list, a grid of swatches and two buttons.
+    /// </summary>
+    public static void BuildCompact()
+    {
+        var canvas = UIFactory.CreateCanvas("Showcase Canvas");
+        var root = canvas.transform;
+        var live = canvas.gameObject.AddComponent<BenchCanvasMotion>();
+
+        var title = Card(root, "Title", 40, 40, 700, 170, 44);
+        Text(title, "Heading", "Kitchen showcase", 50, Ink, 36, 18, 580, 70, TextAnchor.MiddleLeft, true);
+        Text(title, "Subtitle", "Кухонная витрина: всё на столе", 34, SoftInk, 36, 92, 640, 56);
+
+        var panel = Card(root, "Panel", 40, 1600, 1000, 290, 44);
+        var listBox = Place(panel, "List Box", 18, 18, 400, 254);
+        var scroll = UIFactory.CreateScrollView(listBox, "List", spacing: 8);
+        scroll.GetComponent<RectTransform>()!.Stretch(0, 0, 0, 0);
+        string[] dishes = ["Pancakes", "Борщ", "Sushi", "Пельмени", "Tacos", "Блины", "Curry", "Сырники"];
+        for (int i = 0; i < dishes.Length; i++)
+        {
+            var row = UIFactory.CreateImage(scroll.content!.transform, "Row " + i, i % 2 == 0 ? Hex("FFEBD9") : Hex("F7F2FA"), UISprites.RoundedRect(22));
+            row.gameObject.AddComponent<LayoutElement>().preferredHeight = 76;
+            Disc(row.transform, "Dot", 16, 14, 48, Hex(new[] { "FFB703", "8ECAE6", "FB8500", "90BE6D", "F28482", "CDB4DB" }[i % 6]));
+            Text(row.transform, "Name", dishes[i], 34, Ink, 80, 0, 300, 76);
+        }
+        live.list = scroll;
+
+        var gridRt = Place(panel, "Grid", 440, 18, 300, 254);
+        var grid = gridRt.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(88, 115);
+        grid.spacing = new Vector2(12, 14);
+        string[] colors = ["FF8A3D", "5BC0EB", "9B5DE5", "F15BB5", "00BB9F", "FEE440"];
+        foreach (var hex in colors)
+        {
+            var cell = UIFactory.CreateImage(gridRt, "Swatch", Hex("FFF3E6"), UISprites.RoundedRect(24));
+            cell.gameObject.AddComponent<Button>().targetGraphic = cell;
+            var icon = UIFactory.CreateImage(cell.transform, "Icon", Hex(hex), UISprites.Circle(64));
+            Fit(icon.rectTransform, 14, 22, 60, 60);
+        }
+
+        var buy = UIFactory.CreateButton(panel, "Buy", "Buy", Orange, Color.white, 40, 36);
+        Fit(buy.GetComponent<RectTransform>()!, 764, 30, 212, 100);
+        var play = UIFactory.CreateButton(panel, "Play", "Играть", Green, Color.white, 40, 36);
+        Fit(play.GetComponent<RectTransform>()!, 764, 156, 212, 100);
+    }
+
     private static RectTransform Place(Transform parent, string name, float x, float y, float w, float h)
         => UIFactory.CreateRect(parent, name, new Vector2(0, 1), new Vector2(x, -y), new Vector2(w, h));
 

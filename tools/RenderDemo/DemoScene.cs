@@ -322,6 +322,7 @@ internal static class DemoScene
         // A second camera draws a little chef on its own layer into a texture; a picture frame shows it.
         var rt = new RenderTexture(256, 256) { name = "Chef Preview" };
         BuildOverlay(rt);
+        BenchCanvas.BuildCompact();
         var pcGo = new GameObject("Preview Camera");
         pcGo.transform.position = new Vector3(30f, 1.9f, -4.6f);
         pcGo.transform.LookAt(new Vector3(30f, 1.35f, 0));
