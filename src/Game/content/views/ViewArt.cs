@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Kitchenette.Engine;
 using static Kitchenette.Content.ArtCanvas;
@@ -13,7 +12,7 @@ namespace Kitchenette.Content;
 /// </summary>
 public static class ViewArt
 {
-    private static readonly ConcurrentDictionary<string, Lazy<(int w, int h, byte[] px)>> painted = new(StringComparer.Ordinal);
+    private static readonly PaintedOnce<string, (int w, int h, byte[] px)> painted = new(StringComparer.Ordinal);
 
     /// <summary>Every picture's name.</summary>
     public static readonly string[] Names =
@@ -26,7 +25,7 @@ public static class ViewArt
     {
         var cache = EngineContext.Current.GetSystem<ViewArtCache>().textures;
         if (cache.TryGetValue(name, out var t)) return t;
-        var (w, h, px) = Painting(name).Value;
+        var (w, h, px) = painted.Get(name, Paint);
         t = new Texture2D(w, h, (byte[])px.Clone()) { name = name, wrapMode = name == "gingham" ? TextureWrapMode.Repeat : TextureWrapMode.Clamp };
         cache[name] = t;
         return t;
@@ -36,13 +35,7 @@ public static class ViewArt
     /// Starts painting every picture on a worker thread, so that the screens built later find their pictures
     /// ready. Whoever needs a picture that is still being painted waits for it; nothing is painted twice.
     /// </summary>
-    public static void PaintAhead() => Task.Run(() =>
-    {
-        foreach (var name in Names) _ = Painting(name).Value;
-    });
-
-    private static Lazy<(int w, int h, byte[] px)> Painting(string name)
-        => painted.GetOrAdd(name, static n => new Lazy<(int w, int h, byte[] px)>(() => Paint(n)));
+    public static void PaintAhead() => painted.PaintAhead(Names, Paint);
 
     public static Sprite Sprite(string name, float border = 0f)
     {

@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 
 namespace BlendIt;
@@ -10,7 +10,7 @@ public static class ProducePaint
     public static Texture2D Paint(int width, int height, Func<float, float, Color> color, string name)
         => new(width, height, PaintPixels(width, height, color)) { name = name, wrapMode = TextureWrapMode.Repeat };
 
-    private static readonly ConcurrentDictionary<string, Lazy<byte[]>> painted = new(StringComparer.Ordinal);
+    private static readonly PaintedOnce<string, byte[]> painted = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Like <see cref="Paint"/> for a picture that <paramref name="key"/> fully describes: it is painted once per
@@ -18,8 +18,7 @@ public static class ProducePaint
     /// </summary>
     public static Texture2D PaintOnce(string key, int width, int height, Func<float, float, Color> color, string name)
     {
-        // Whoever comes second (another thread painting ahead, say) waits for the first rather than painting again.
-        var px = painted.GetOrAdd($"{key} {width}x{height}", _ => new Lazy<byte[]>(() => PaintPixels(width, height, color))).Value;
+        var px = painted.Get($"{key} {width}x{height}", _ => PaintPixels(width, height, color));
         return new Texture2D(width, height, (byte[])px.Clone()) { name = name, wrapMode = TextureWrapMode.Repeat };
     }
 

@@ -21,25 +21,21 @@ internal static class FoodTextures
     public static Texture2D Inside(FoodID id)
     {
         var (name, _) = InsideRecipe(id);
-        var tex = new Texture2D(InsideSize, InsideSize, (byte[])Painting(id).Value.Clone()) { name = name, wrapMode = TextureWrapMode.Clamp };
+        var tex = new Texture2D(InsideSize, InsideSize, (byte[])painted.Get(id, PaintInside).Clone()) { name = name, wrapMode = TextureWrapMode.Clamp };
         tex.Apply();
         return tex;
     }
 
     /// <summary>Starts painting the insides of the given foods on a worker thread, ahead of the levels that show them.</summary>
-    public static void PaintAhead(IReadOnlyList<FoodID> ids) => Task.Run(() =>
+    public static void PaintAhead(IReadOnlyList<FoodID> ids) => painted.PaintAhead(ids, PaintInside);
+
+    private static readonly Kitchenette.Content.PaintedOnce<FoodID, byte[]> painted = new();
+
+    private static byte[] PaintInside(FoodID id)
     {
-        foreach (var id in ids) _ = Painting(id).Value;
-    });
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FoodID, Lazy<byte[]>> painted = new();
-
-    private static Lazy<byte[]> Painting(FoodID id)
-        => painted.GetOrAdd(id, static i => new Lazy<byte[]>(() =>
-        {
-            var (name, painter) = InsideRecipe(i);
-            return Paint(name, painter).RawPixels;
-        }));
+        var (name, painter) = InsideRecipe(id);
+        return Paint(name, painter).RawPixels;
+    }
 
     private static (string name, Painter painter) InsideRecipe(FoodID id) => id switch
     {
