@@ -120,6 +120,9 @@ public sealed class WindowHost
 
     private readonly HashSet<int> heldKeys = new();
 
+    /// <summary>What a frame shows where no camera clears it.</summary>
+    private static readonly Raylib_cs.Color FrameBackground = new(40, 36, 48, 255);
+
     private void DrawFrame(EngineContext ctx, bool keepInTarget = false)
     {
         EnsureTarget();
@@ -129,13 +132,13 @@ public sealed class WindowHost
             // The window is the frame's size: draw straight into it. Under software GL every framebuffer the frame
             // passes through is one more scene to finish and copy.
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(40, 36, 48, 255));
+            Raylib.ClearBackground(FrameBackground);
             EngineLoop.Render(ctx);
             Raylib.EndDrawing();
             return;
         }
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new Raylib_cs.Color(40, 36, 48, 255));
+        Raylib.ClearBackground(FrameBackground);
         EngineLoop.Render(ctx);
         Raylib.EndTextureMode();
 
