@@ -1,0 +1,5 @@
+using Kitchenette;
+
+namespace BakeIt;
+
+public class LevelItem : GameItem<Level, LevelItem>;

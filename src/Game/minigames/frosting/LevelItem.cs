@@ -1,0 +1,5 @@
+using Kitchenette;
+
+namespace Frosting;
+
+public class LevelItem : GameItem<Level, LevelItem>;
