@@ -47,12 +47,20 @@ public static class CakeShapes
                 for (int i = 0; i < segments; i++)
                 {
                     float t = i * 2f * MathF.PI / segments;
-                    float s = MathF.Sin(t);
-                    float x = 16f * s * s * s;
+                    float sn = MathF.Sin(t);
+                    float x = 16f * sn * sn * sn;
                     float y = 13f * MathF.Cos(t) - 5f * MathF.Cos(2f * t) - 2f * MathF.Cos(3f * t) - MathF.Cos(4f * t);
-                    // Centred on its box and scaled to span -1..1 across.
-                    pts.Add(new Vector2(x / 16.5f, (y + 2.5f) / 16.5f));
+                    pts.Add(new Vector2(x, y));
                 }
+                // Centred on its box and scaled so its larger side spans -1..1.
+                float minY = float.MaxValue, maxY = float.MinValue;
+                foreach (var p in pts)
+                {
+                    minY = MathF.Min(minY, p.Y);
+                    maxY = MathF.Max(maxY, p.Y);
+                }
+                float half = MathF.Max(16f, (maxY - minY) / 2f), mid = (maxY + minY) / 2f;
+                for (int i = 0; i < pts.Count; i++) pts[i] = new Vector2(pts[i].X / half, (pts[i].Y - mid) / half);
                 pts.Reverse();
                 break;
             default:

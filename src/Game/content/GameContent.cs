@@ -15,6 +15,8 @@ public static class GameContent
         global::BlendIt.BlendItContent.Install,
         global::VerticalSliceGame.VerticalSliceContent.Install,
         global::TheCook.TheCookContent.Install,
+        global::BakeIt.BakeItContent.Install,
+        global::Frosting.FrostingContent.Install,
     ];
 
     /// <summary>Name of the start scene (build index 0).</summary>

@@ -85,6 +85,8 @@ public class BakeIt : Level
     /// <summary>True once a bake succeeded.</summary>
     public bool Baked => baked;
     public FlourDots? Dots => dots;
+    /// <summary>Where strokes and rings measure from.</summary>
+    public Vector2 SpreadCentre => lastSpawnPosition;
     public static int ReduceSphereRatio => reduceSphereRatio;
 
     protected override void Awake()

@@ -1,0 +1,297 @@
+using System.Numerics;
+using BakeIt;
+using Kitchenette;
+using Kitchenette.Autoplay;
+using Kitchenette.Content;
+using Kitchenette.Engine;
+using static Kitchenette.Content.PastryScenery;
+
+namespace Frosting;
+
+/// <summary>
+/// The Frosting levels: an iced cake on a stand, a piping bag above it and a row of cream colours on the screen.
+/// The cakes are templates under "Frosting/Cakes/", instantiated into the holder that outlives the level.
+/// </summary>
+public static class FrostingContent
+{
+    public const string CakePath = "Frosting/Cakes/";
+    /// <summary>Layer of the surfaces the cream lands on.</summary>
+    public const string SurfaceLayerName = "Raycast";
+    private const int PreferredSurfaceLayer = 13;
+    private const float CounterTop = -0.6f;
+
+    /// <summary>The kinds of cake the levels stand on the table.</summary>
+    public enum CakeKind
+    {
+        Round,
+        Square,
+        Heart,
+        Tiered,
+    }
+
+    /// <summary>One cream colour of a level: the cream, and the bag it fills.</summary>
+    public sealed record Cream(string Color, string Bag);
+
+    /// <summary>The authored settings of one level.</summary>
+    public sealed class FrostingLevel
+    {
+        public required string Name { get; init; }
+        public required CakeKind Cake { get; init; }
+        public required Cream[] Creams { get; init; }
+        public int RequireCream { get; init; } = 500;
+        public float InputStrength { get; init; } = 1.5f;
+        public string Counter { get; init; } = "#F3E3CF";
+        public string Accent { get; init; } = "#8FC9B9";
+    }
+
+    public static readonly FrostingLevel[] Levels =
+    [
+        new()
+        {
+            Name = "Frosting_1",
+            Cake = CakeKind.Round,
+            RequireCream = 500,
+            Creams = [new("#FF8FB1", "#FF6F9A"), new("#FFF3D6", "#F2D49B"), new("#9FE3C1", "#5FC79A")],
+        },
+        new()
+        {
+            Name = "Frosting_2",
+            Cake = CakeKind.Square,
+            RequireCream = 750,
+            Counter = "#EFE2F0",
+            Accent = "#B9B4E8",
+            Creams = [new("#FFFFFF", "#D9DEE4"), new("#E8A85C", "#C97F2E"), new("#E0457B", "#B82C5C")],
+        },
+        new()
+        {
+            Name = "Frosting_3",
+            Cake = CakeKind.Tiered,
+            RequireCream = 950,
+            Counter = "#E3F0F5",
+            Accent = "#7CC8F2",
+            Creams = [new("#C7A8F0", "#9F7BD6"), new("#FFE26E", "#F0BE2E"), new("#7CC8F2", "#3FA2D8"), new("#FF9EC4", "#F26FA2")],
+        },
+        new()
+        {
+            Name = "Frosting_4",
+            Cake = CakeKind.Heart,
+            RequireCream = 1150,
+            InputStrength = 2f,
+            Counter = "#FBE6E1",
+            Accent = "#F4B6A6",
+            Creams = [new("#E8334A", "#C21F36"), new("#FFFFFF", "#D9DEE4"), new("#F2C14E", "#D49A1C"), new("#6B3E26", "#4A2418")],
+        },
+    ];
+
+    /// <summary>Each cake: its outline, its tiers (half-size, top) and its icing and sponge colours.</summary>
+    private static (CakeShape Shape, (float Half, float Top)[] Tiers, string Icing) CakeLook(CakeKind kind) => kind switch
+    {
+        CakeKind.Square => (CakeShape.Square, [(3.1f, 1.7f)], "#6B3E26"),
+        CakeKind.Heart => (CakeShape.Heart, [(3.5f, 1.6f)], "#F7C6D0"),
+        CakeKind.Tiered => (CakeShape.Round, [(3.4f, 1.3f), (2.1f, 2.7f)], "#DDF1FA"),
+        _ => (CakeShape.Round, [(3.3f, 1.75f)], "#FFF8EE"),
+    };
+
+    public static void Install()
+    {
+        foreach (var kind in Enum.GetValues<CakeKind>())
+        {
+            var k = kind;
+            Resources.RegisterTemplate(CakePath + k, root => BuildCake(root, k));
+        }
+        foreach (var level in Levels)
+        {
+            var data = level;
+            SceneManager.RegisterScene(data.Name, _ => BuildLevel(data));
+        }
+        AutoplayStrategies.Register(new FrostingAutoplay());
+    }
+
+    /// <summary>Names the cream's landing layer once per engine; returns its index.</summary>
+    public static int EnsureSurfaceLayer()
+    {
+        int have = LayerMask.NameToLayer(SurfaceLayerName);
+        if (have >= 0) return have;
+        for (int l = PreferredSurfaceLayer; l < 32; l++)
+            if (LayerMask.LayerToName(l).Length == 0)
+            {
+                Physics.SetLayerName(l, SurfaceLayerName);
+                return l;
+            }
+        return 0;
+    }
+
+    // ---- cakes ----
+
+    private static void BuildCake(GameObject root, CakeKind kind)
+    {
+        int layer = EnsureSurfaceLayer();
+        var look = CakeLook(kind);
+        var icing = Lit(look.Icing, 0.55f, 0.35f);
+        var sponge = Lit("#F2C98A", 0.15f, 0.08f);
+        float bottom = 0f;
+        foreach (var (half, top) in look.Tiers)
+        {
+            var body = CakeMeshes.Slab(look.Shape, half, bottom, top, 96);
+            var tier = Obj("Tier", body, icing, root.transform, Vector3.Zero);
+            tier.layer = layer;
+            var col = tier.AddComponent<MeshCollider>();
+            col.sharedMesh = body;
+            // A sponge band peeks out under the icing at the bottom of each tier.
+            Obj("Sponge", CakeMeshes.Slab(look.Shape, half - 0.03f, bottom, bottom + 0.12f, 96), sponge, root.transform, new Vector3(0f, -0.02f, 0f));
+            if (look.Shape == CakeShape.Round)
+                Obj("Bead", Primitives.Torus(1f, 0.06f, 64, 6), Lit("#FFFFFF", 0.5f, 0.3f), root.transform, new Vector3(0f, bottom + 0.06f, 0f), null, new Vector3(half + 0.02f, 1f, half + 0.02f));
+            bottom = top;
+        }
+        // The stand: a wide plate on a short foot.
+        Obj("Plate", CakeMeshes.Slab(CakeShape.Round, 4.2f, -0.16f, 0f, 64, bottomCap: true), Lit("#FFFFFF", 0.85f, 0.8f), root.transform, Vector3.Zero);
+        Obj("Foot", Primitives.Cylinder(1.3f, 0.5f, 32), Lit("#E9EEF2", 0.8f, 0.7f), root.transform, new Vector3(0f, -0.4f, 0f));
+    }
+
+    // ---- the level ----
+
+    private static void BuildLevel(FrostingLevel data)
+    {
+        EnsureSurfaceLayer();
+        Lighting(null);
+        Counter(null, CounterTop, Hex(data.Counter), Hex(data.Accent));
+
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 44f;
+        cam.farClipPlane = 120f;
+        camGo.transform.position = new Vector3(0f, 18f, -13.5f);
+        camGo.transform.LookAt(new Vector3(0f, 0.2f, -0.2f));
+
+        var levelGo = new GameObject(data.Name);
+        levelGo.SetActive(false);
+        var level = levelGo.AddComponent<Frosting>();
+        level.RequireCream = data.RequireCream;
+        level.InputStrength = data.InputStrength;
+        level.PresetObjPath = CakePath + data.Cake;
+        var blobs = levelGo.AddComponent<CreamBlobs>();
+        blobs.BlobMesh = Primitives.Lathe([new(0f, -0.7f), new(1f, -0.7f), new(1f, -0.2f), new(0.86f, 0.3f), new(0.56f, 0.8f), new(0.26f, 1.15f), new(0f, 1.4f)], 10, smoothAngle: 70f);
+        blobs.BlobScale = new Vector3(0.17f, 0.32f, 0.17f);
+
+        var creamBase = new Material("Lit") { name = "cream" };
+        creamBase.SetFloat("_Glossiness", 0.6f);
+        creamBase.SetFloat("_Specular", 0.45f);
+
+        var bag = PipingBag(null, out var aim);
+        level.Spiller = bag;
+        level.CrosshairUI = aim;
+
+        var canvas = UIFactory.CreateCanvas("Frosting UI", 5, levelGo.transform);
+        level.CanvasUI = canvas.gameObject;
+        level.Palette = PaletteButtons(canvas.transform, data, creamBase, bag, level);
+        level.DoneBtn = DoneButton(canvas.transform, level);
+
+        levelGo.SetActive(true);
+    }
+
+    /// <summary>A clear plastic piping bag with a star nozzle, its aiming ring on the cake and its cream stream.</summary>
+    private static Spiller PipingBag(Transform? parent, out Transform aim)
+    {
+        var root = Node("Piping Bag", parent, Vector3.Zero);
+        var bag = root.AddComponent<Spiller>();
+        var body = Node("Body", root.transform, new Vector3(0f, 3.8f, 0f));
+        var plasticMat = Lit("#FFFFFF", 0.7f, 0.6f);
+        var plastic = Obj("Bag", Primitives.Lathe([new(0.14f, 0.0f), new(0.22f, 0.2f), new(0.7f, 1.3f), new(0.78f, 1.75f), new(0.6f, 2.2f), new(0.2f, 2.45f), new(0.24f, 2.7f), new(0f, 2.75f)], 28, smoothAngle: 50f), plasticMat, body.transform, Vector3.Zero);
+        Obj("Nozzle", Primitives.Cone(0.2f, 0.42f, 8), Lit("#D9DEE4", 0.9f, 1f), body.transform, new Vector3(0f, -0.1f, 0f), new Vector3(180f, 0f, 0f));
+        Obj("Collar", Primitives.Torus(0.22f, 0.05f, 16, 6), Lit("#B8C2CC", 0.9f, 1f), body.transform, new Vector3(0f, 0.12f, 0f));
+        bag.ScaleTrans = body.transform;
+        bag.ScaleRange = new Vector2(0.8f, 1f);
+        bag.ScaleSpeed = 0.6f;
+        bag.SpillerPlastic = plastic.GetComponent<MeshRenderer>();
+        bag.SpillerPlasticMat = plasticMat;
+
+        var spillPos = Node("Spill Pos", root.transform, new Vector3(0f, 3.4f, 0f));
+        var target = Node("Spill Target", body.transform, new Vector3(0f, -0.4f, 0f));
+        bag.SpillPos = spillPos.transform;
+        bag.TargetCloneSpillPos = target.transform;
+        bag.DropSpeed = 12f;
+        bag.FlourScale = 1f;
+        bag.CreamScale = 1.3f;
+
+        var drop = Lit("#FFFFFF", 0.5f, 0.3f);
+        bag.SphereMat = drop;
+        bag.BaseSphereMatColor = Color.white;
+        var dropMesh = Primitives.Sphere(0.09f, 8, 5);
+        for (int i = 0; i < 40; i++)
+        {
+            var p = Obj("Drop", dropMesh, drop, root.transform, Vector3.Zero);
+            var pr = p.GetComponent<MeshRenderer>()!;
+            pr.castShadows = false;
+            p.SetActive(false);
+            bag.Sphere.Add(pr);
+        }
+
+        var stream = Node("Stream", root.transform, Vector3.Zero);
+        var streamObj = Obj("Stream Body", Primitives.Cylinder(0.08f, 1.7f, 10), drop, stream.transform, new Vector3(0f, 2.55f, 0f));
+        streamObj.GetComponent<MeshRenderer>()!.castShadows = false;
+        bag.FakeSpill = stream;
+        bag.FakeSpillRenderer.Add(streamObj.GetComponent<MeshRenderer>()!);
+        stream.SetActive(false);
+
+        // The ring rides on the cake's surface: its node takes the surface height, the ring sits just above.
+        var aimNode = Node("Aim", root.transform, Vector3.Zero);
+        var cross = Obj("Aim Ring", Primitives.Torus(0.42f, 0.045f, 32, 6), Glow(new Color(1f, 0.42f, 0.55f, 0.9f)), aimNode.transform, new Vector3(0f, 0.24f, 0f));
+        bag.Crosshair = cross.transform;
+        bag.CrosshairSizeRange = new Vector2(0.45f, 1.3f);
+        aim = aimNode.transform;
+        return bag;
+    }
+
+    private static ColorPalette PaletteButtons(Transform canvas, FrostingLevel data, Material creamBase, Spiller bag, Frosting level)
+    {
+        int n = data.Creams.Length;
+        const float size = 150f, gap = 40f;
+        float width = n * size + (n - 1) * gap + 80f;
+        var tray = ViewKit.Card(canvas, "Palette", ViewKit.Bottom, new Vector2(0f, 300f), new Vector2(width, size + 70f), ViewKit.Cream, 90);
+        var paletteGo = tray.gameObject;
+        var highlight = ViewKit.Pic(tray.transform, "Highlight", UISprites.Circle(256, 18), ViewKit.Orange, ViewKit.Centre, Vector2.Zero, new Vector2(size + 34f, size + 34f));
+        var entries = new CreamPalette[n];
+        var buttons = new Image[n];
+        for (int i = 0; i < n; i++)
+        {
+            var cream = ViewKit.Hex(data.Creams[i].Color);
+            var bagColor = ViewKit.Hex(data.Creams[i].Bag);
+            entries[i] = new CreamPalette
+            {
+                CreamColor = cream,
+                BagColor = new Color(bagColor.r, bagColor.g, bagColor.b, 1f),
+                BagShadowColor = new Color(bagColor.r * 0.7f, bagColor.g * 0.7f, bagColor.b * 0.7f, 1f),
+                HDRColor = new Color(cream.r * 0.08f, cream.g * 0.08f, cream.b * 0.08f, 1f),
+            };
+            float x = -((n - 1) * (size + gap)) / 2f + i * (size + gap);
+            var lip = ViewKit.Pic(tray.transform, "Lip " + i, UISprites.Circle(256), bagColor, ViewKit.Centre, new Vector2(x, -6f), new Vector2(size, size));
+            var face = ViewKit.Pic(tray.transform, "Colour " + i, UISprites.Circle(256), cream, ViewKit.Centre, new Vector2(x, 0f), new Vector2(size - 16f, size - 16f));
+            ViewKit.Pic(face.transform, "Gloss", UISprites.Circle(128), new Color(1f, 1f, 1f, 0.4f), ViewKit.Centre, new Vector2(-28f, 30f), new Vector2(46f, 28f));
+            face.raycastTarget = true;
+            var button = face.gameObject.AddComponent<Button>();
+            button.targetGraphic = face;
+            int index = i;
+            button.onClick.AddListener(() => level.OnColorButton(index));
+            buttons[i] = face;
+            _ = lip;
+        }
+        highlight.transform.localPosition = buttons[0].transform.localPosition;
+        var palette = paletteGo.AddComponent<ColorPalette>();
+        palette.Palette = entries;
+        palette.ColorBtn = buttons;
+        palette.CreamMaterial = creamBase;
+        palette.Spiller = bag;
+        palette.Highlight = highlight.transform;
+        return palette;
+    }
+
+    private static GameObject DoneButton(Transform canvas, Frosting level)
+    {
+        var button = ViewKit.ChunkyButton(canvas, "DoneBtn", "DONE!", "FROSTING_DONE", ViewKit.Leaf, ViewKit.LeafDark,
+            ViewKit.Bottom, new Vector2(0f, 540f), new Vector2(480f, 160f), 72);
+        button.onClick.AddListener(level.OnDoneBtnPress);
+        button.gameObject.AddComponent<ZoomOutEnable>();
+        button.gameObject.SetActive(false);
+        return button.gameObject;
+    }
+}
