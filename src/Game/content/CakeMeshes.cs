@@ -98,11 +98,12 @@ public static class CakeMeshes
             }
             return;
         }
-        // A thin slab whose top (or bottom) face is the floor; the extrusion triangulates concave outlines.
-        const float thickness = 0.02f;
-        var slab = Primitives.Extrude(outline, thickness, caps: true, smoothAngle: 5f);
-        float centre = up ? y - thickness / 2f : y + thickness / 2f;
-        b.Append(slab, Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, centre, 0f));
+        // A fan from the middle: every outline here can see its whole edge from there.
+        int centre = b.AddVertex(new Vector3(0f, y, 0f), normal, new Vector2(0.5f, 0.5f));
+        int first = b.VertexCount;
+        foreach (var p in outline) b.AddVertex(new Vector3(p.X, y, p.Y), normal, UV(p, half));
+        int count = outline.Count;
+        for (int i = 0; i < count; i++) b.AddTriangleFacing(centre, first + i, first + (i + 1) % count, normal);
     }
 
     private static float SignedArea(List<Vector2> p)

@@ -66,7 +66,9 @@ public sealed class BakeItAutoplay : IAutoplayStrategy
 
         if (!driver.IsPressed)
         {
-            driver.Press(new Vector2(Screen.width * 0.5f, Screen.height * 0.4f));
+            float reach = Screen.width / (bake.InputStrength * bake.Area.width);
+            // Down where the whole pan stays in reach of the finger.
+            driver.Press(new Vector2(Screen.width * 0.5f, Screen.height * 0.4f) + (bake.BagPosition - bake.Area.center) * reach);
             hasTarget = false;
             return;
         }

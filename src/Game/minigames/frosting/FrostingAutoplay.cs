@@ -64,7 +64,7 @@ public sealed class FrostingAutoplay : IAutoplayStrategy
 
         if (!driver.IsPressed)
         {
-            driver.Press(new Vector2(Screen.width * 0.5f, Screen.height * 0.42f));
+            driver.Press(PressPoint(frost.BagPosition, frost.Area, frost.InputStrength));
             return;
         }
         var bag = frost.BagPosition;
@@ -78,6 +78,17 @@ public sealed class FrostingAutoplay : IAutoplayStrategy
         var finger = driver.Position + move * pixelsPerUnit;
         finger = new Vector2(Math.Clamp(finger.X, 2f, Screen.width - 2f), Math.Clamp(finger.Y, 2f, Screen.height * 0.88f));
         driver.MoveTo(finger);
+    }
+
+    /// <summary>
+    /// Where to put the finger down so that the whole area is in reach: the finger's offset from the middle of
+    /// the screen matches the bag's offset from the middle of the area.
+    /// </summary>
+    internal static Vector2 PressPoint(Vector2 bag, Rect area, float inputStrength)
+    {
+        float pixelsPerUnit = Screen.width / (inputStrength * area.width);
+        var centre = new Vector2(Screen.width * 0.5f, Screen.height * 0.42f);
+        return centre + (bag - area.center) * pixelsPerUnit;
     }
 
     /// <summary>Lets go and waits a few frames; true while still waiting.</summary>
