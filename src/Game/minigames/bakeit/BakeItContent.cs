@@ -152,7 +152,7 @@ public static class BakeItContent
         Obj("Board Doily", CakeMeshes.Slab(data.Shape == CakeShape.Ring ? CakeShape.Round : data.Shape, PanHalf + 0.05f, -0.01f, 0.005f), Lit("#FFFFFF", 0.2f, 0.1f), board.transform, Vector3.Zero);
         level.Plane = board.transform;
 
-        level.FireObj = Flames(null, new Vector3(0f, CounterTop + 0.1f, 0f), 3.1f, 20).transform;
+        level.FireObj = Flames(null, new Vector3(0f, CounterTop + 0.1f, 0f), 3.75f, 24).transform;
         Trivet(null, CounterTop + 0.08f, FloorY - 0.18f);
         level.FireObj.gameObject.SetActive(false);
 

@@ -12,7 +12,7 @@ namespace Frosting;
 /// </summary>
 public sealed class FrostingAutoplay : IAutoplayStrategy
 {
-    private const float RowSpacing = 0.24f;
+    private const float RowSpacing = 0.22f;
     private const float Speed = 6.5f;
 
     private readonly List<Vector2> path = new();

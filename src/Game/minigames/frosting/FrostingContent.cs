@@ -84,12 +84,12 @@ public static class FrostingContent
     ];
 
     /// <summary>Each cake: its outline, its tiers (half-size, top) and its icing and sponge colours.</summary>
-    private static (CakeShape Shape, (float Half, float Top)[] Tiers, string Icing) CakeLook(CakeKind kind) => kind switch
+    private static (CakeShape Shape, (float Half, float Top)[] Tiers, string Icing, string Ribbon) CakeLook(CakeKind kind) => kind switch
     {
-        CakeKind.Square => (CakeShape.Square, [(3.1f, 1.7f)], "#6B3E26"),
-        CakeKind.Heart => (CakeShape.Heart, [(3.5f, 1.6f)], "#F7C6D0"),
-        CakeKind.Tiered => (CakeShape.Round, [(3.4f, 1.3f), (2.1f, 2.7f)], "#DDF1FA"),
-        _ => (CakeShape.Round, [(3.3f, 1.75f)], "#FFF8EE"),
+        CakeKind.Square => (CakeShape.Square, [(3.1f, 1.7f)], "#6B3E26", "#F2C14E"),
+        CakeKind.Heart => (CakeShape.Heart, [(3.5f, 1.6f)], "#F7C6D0", "#E8334A"),
+        CakeKind.Tiered => (CakeShape.Round, [(3.4f, 1.3f), (2.1f, 2.7f)], "#DDF1FA", "#9F7BD6"),
+        _ => (CakeShape.Round, [(3.3f, 1.75f)], "#FCEBDD", "#FF8FB1"),
     };
 
     public static void Install()
@@ -137,6 +137,9 @@ public static class FrostingContent
             tier.layer = layer;
             var col = tier.AddComponent<MeshCollider>();
             col.sharedMesh = body;
+            // A ribbon round each tier's side, so the sides read apart from the top.
+            float mid = bottom + (top - bottom) * 0.42f;
+            Obj("Ribbon", CakeMeshes.Slab(look.Shape, half + 0.035f, mid - 0.16f, mid + 0.16f, 96), Lit(look.Ribbon, 0.6f, 0.4f), root.transform, Vector3.Zero);
             // A sponge band peeks out under the icing at the bottom of each tier.
             Obj("Sponge", CakeMeshes.Slab(look.Shape, half - 0.03f, bottom, bottom + 0.12f, 96), sponge, root.transform, new Vector3(0f, -0.02f, 0f));
             if (look.Shape == CakeShape.Round)
@@ -160,8 +163,8 @@ public static class FrostingContent
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 44f;
         cam.farClipPlane = 120f;
-        camGo.transform.position = new Vector3(0f, 18f, -13.5f);
-        camGo.transform.LookAt(new Vector3(0f, 0.2f, -0.2f));
+        camGo.transform.position = new Vector3(0f, 19f, -10f);
+        camGo.transform.LookAt(new Vector3(0f, 0.9f, -0.4f));
 
         var levelGo = new GameObject(data.Name);
         levelGo.SetActive(false);
@@ -171,7 +174,7 @@ public static class FrostingContent
         level.PresetObjPath = CakePath + data.Cake;
         var blobs = levelGo.AddComponent<CreamBlobs>();
         blobs.BlobMesh = Primitives.Lathe([new(0f, -0.7f), new(1f, -0.7f), new(1f, -0.2f), new(0.86f, 0.3f), new(0.56f, 0.8f), new(0.26f, 1.15f), new(0f, 1.4f)], 10, smoothAngle: 70f);
-        blobs.BlobScale = new Vector3(0.17f, 0.32f, 0.17f);
+        blobs.BlobScale = new Vector3(0.21f, 0.36f, 0.21f);
 
         var creamBase = new Material("Lit") { name = "cream" };
         creamBase.SetFloat("_Glossiness", 0.6f);
@@ -247,7 +250,7 @@ public static class FrostingContent
         int n = data.Creams.Length;
         const float size = 150f, gap = 40f;
         float width = n * size + (n - 1) * gap + 80f;
-        var tray = ViewKit.Card(canvas, "Palette", ViewKit.Bottom, new Vector2(0f, 300f), new Vector2(width, size + 70f), ViewKit.Cream, 90);
+        var tray = ViewKit.Card(canvas, "Palette", ViewKit.Bottom, new Vector2(0f, 240f), new Vector2(width, size + 70f), ViewKit.Cream, 90);
         var paletteGo = tray.gameObject;
         var highlight = ViewKit.Pic(tray.transform, "Highlight", UISprites.Circle(256, 18), ViewKit.Orange, ViewKit.Centre, Vector2.Zero, new Vector2(size + 34f, size + 34f));
         var entries = new CreamPalette[n];
@@ -288,7 +291,7 @@ public static class FrostingContent
     private static GameObject DoneButton(Transform canvas, Frosting level)
     {
         var button = ViewKit.ChunkyButton(canvas, "DoneBtn", "DONE!", "FROSTING_DONE", ViewKit.Leaf, ViewKit.LeafDark,
-            ViewKit.Bottom, new Vector2(0f, 540f), new Vector2(480f, 160f), 72);
+            ViewKit.Bottom, new Vector2(0f, 450f), new Vector2(480f, 150f), 72);
         button.onClick.AddListener(level.OnDoneBtnPress);
         button.gameObject.AddComponent<ZoomOutEnable>();
         button.gameObject.SetActive(false);
