@@ -88,6 +88,9 @@ public sealed class TimeTap : Behaviour
         float hi = MathF.Max(RotateZFrom, RotateZTo), lo = MathF.Min(RotateZFrom, RotateZTo);
         while (angle > hi) angle -= 360f;
         while (angle < lo) angle += 360f;
+        // An angle read back from a rotation carries a few millionths of a degree of noise; the zones' bounds
+        // are authored to the thousandth and belong to their zones.
+        angle = MathF.Round(angle, 3);
         if (GreenRange.X <= angle && angle <= GreenRange.Y) return Result.Green;
         if (YellowRange.X <= angle && angle <= YellowRange.Y) return Result.Yellow;
         return Result.Red;
