@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kitchenette.Autoplay;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 
 namespace ArrangeGame;
@@ -85,11 +86,11 @@ internal sealed class Room
     /// <summary>Camera (tagged "MainCamera"), key light, sky and ambient light, the collider ray caster, the sparkle.</summary>
     public void Look(RoomLook look)
     {
-        RenderSettings.skyTopColor = Props.Hex(look.SkyTop);
-        RenderSettings.skyHorizonColor = Props.Hex(look.SkyHorizon);
-        RenderSettings.skyBottomColor = Props.Hex(look.SkyBottom);
-        RenderSettings.ambientSkyColor = Props.Hex(look.AmbientSky);
-        RenderSettings.ambientGroundColor = Props.Hex(look.AmbientGround);
+        RenderSettings.skyTopColor = Materials.Hex(look.SkyTop);
+        RenderSettings.skyHorizonColor = Materials.Hex(look.SkyHorizon);
+        RenderSettings.skyBottomColor = Materials.Hex(look.SkyBottom);
+        RenderSettings.ambientSkyColor = Materials.Hex(look.AmbientSky);
+        RenderSettings.ambientGroundColor = Materials.Hex(look.AmbientGround);
         RenderSettings.ambientIntensity = look.AmbientIntensity;
         RenderSettings.shadowDistance = 45f;
         RenderSettings.shadowResolution = 2048;
@@ -108,7 +109,7 @@ internal sealed class Room
         var sun = new GameObject("Key Light");
         sun.transform.rotation = Quat.Euler(look.SunEuler);
         var light = sun.AddComponent<Light>();
-        light.color = Props.Hex(look.SunColor);
+        light.color = Materials.Hex(look.SunColor);
         light.intensity = look.SunIntensity;
         light.shadows = LightShadows.Soft;
         light.shadowStrength = look.ShadowStrength;
@@ -123,7 +124,7 @@ internal sealed class Room
         main.startLifetime = new MinMaxCurve(0.35f, 0.7f);
         main.startSpeed = new MinMaxCurve(1.5f, 3.5f);
         main.startSize = new MinMaxCurve(0.12f, 0.3f);
-        main.startColor = new MinMaxGradient(Props.Hex("#FFF6C8"), Props.Hex("#FFD35C"));
+        main.startColor = new MinMaxGradient(Materials.Hex("#FFF6C8"), Materials.Hex("#FFD35C"));
         main.gravityModifier = 0.25f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.emission.rateOverTime = 0f;
@@ -188,7 +189,7 @@ internal sealed class Room
     /// <summary>A wrong object standing where the right one belongs; a tap puffs it into the right one.</summary>
     public Replace Replace(string name, Transform parent, Vector3 at, Func<Transform, GameObject> wrong, Func<Transform, GameObject> right, float puffSize = 1f, float yaw = 0f)
     {
-        var root = Props.Node(name, parent, at, new Vector3(0, yaw, 0));
+        var root = SceneParts.Node(name, parent, at, new Vector3(0, yaw, 0));
         var bad = wrong(root.transform);
         var good = right(root.transform);
         good.SetActive(false);
@@ -233,7 +234,7 @@ internal sealed class Room
     /// <summary>A short burst of soft white puffs.</summary>
     public static GameObject Puff(Transform parent, Vector3 at, float size)
     {
-        var go = Props.Node("Puff", parent, at);
+        var go = SceneParts.Node("Puff", parent, at);
         var ps = go.AddComponent<ParticleSystem>();
         var main = ps.main;
         main.playOnAwake = true;
@@ -242,7 +243,7 @@ internal sealed class Room
         main.startLifetime = new MinMaxCurve(0.35f, 0.6f);
         main.startSpeed = new MinMaxCurve(1.0f * size, 2.6f * size);
         main.startSize = new MinMaxCurve(0.45f * size, 0.9f * size);
-        main.startColor = new MinMaxGradient(Props.Hex("#FFFFFF"), Props.Hex("#F1ECF7"));
+        main.startColor = new MinMaxGradient(Materials.Hex("#FFFFFF"), Materials.Hex("#F1ECF7"));
         main.gravityModifier = -0.08f;
         main.drag = 2.5f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;

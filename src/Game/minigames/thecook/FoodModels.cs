@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kitchenette;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 
 namespace TheCook;
@@ -30,60 +31,51 @@ internal static class FoodModels
         }
     }
 
-    private static Material Lit(string name, Color color, Texture? texture = null, float gloss = 0.45f, float specular = 0.35f)
-    {
-        var m = new Material("Lit") { name = name, color = color };
-        if (texture != null) m.mainTexture = texture;
-        m.SetFloat("_Glossiness", gloss);
-        m.SetFloat("_Specular", specular);
-        return m;
-    }
-
     private static void Build(GameObject root, FoodID id)
     {
-        var kit = new MeshKit();
+        var kit = new MeshBuilder();
         Material[] materials;
         switch (id)
         {
             case FoodID.Apple:
                 Apple(kit);
-                materials = [Lit("apple skin", Color.white, FoodTextures.Skin("apple skin", 0.012f, 0.12f, 3), 0.75f, 0.6f)];
+                materials = [Materials.Lit("apple skin", Color.white, 0.75f, 0.6f, FoodTextures.Skin("apple skin", 0.012f, 0.12f, 3))];
                 break;
             case FoodID.Orange:
                 Orange(kit);
-                materials = [Lit("orange peel", Color.white, FoodTextures.Skin("orange peel", 0.09f, 0.08f, 5), 0.5f, 0.3f)];
+                materials = [Materials.Lit("orange peel", Color.white, 0.5f, 0.3f, FoodTextures.Skin("orange peel", 0.09f, 0.08f, 5))];
                 break;
             case FoodID.Tomato:
                 Tomato(kit);
-                materials = [Lit("tomato skin", Color.white, null, 0.85f, 0.7f)];
+                materials = [Materials.Lit("tomato skin", Color.white, 0.85f, 0.7f)];
                 break;
             case FoodID.Lemon:
                 Lemon(kit);
-                materials = [Lit("lemon peel", Color.white, FoodTextures.Skin("lemon peel", 0.05f, 0.06f, 9), 0.6f, 0.4f)];
+                materials = [Materials.Lit("lemon peel", Color.white, 0.6f, 0.4f, FoodTextures.Skin("lemon peel", 0.05f, 0.06f, 9))];
                 break;
             case FoodID.Kiwi:
                 Kiwi(kit);
-                materials = [Lit("kiwi skin", Color.white, FoodTextures.Skin("kiwi fuzz", 0.35f, 0.16f, 11), 0.05f, 0.02f)];
+                materials = [Materials.Lit("kiwi skin", Color.white, 0.05f, 0.02f, FoodTextures.Skin("kiwi fuzz", 0.35f, 0.16f, 11))];
                 break;
             case FoodID.Carrot:
                 Carrot(kit);
-                materials = [Lit("carrot skin", Color.white, FoodTextures.Skin("carrot rings", 0.01f, 0.1f, 13), 0.35f, 0.2f)];
+                materials = [Materials.Lit("carrot skin", Color.white, 0.35f, 0.2f, FoodTextures.Skin("carrot rings", 0.01f, 0.1f, 13))];
                 break;
             case FoodID.Cucumber:
                 Cucumber(kit);
-                materials = [Lit("cucumber skin", Color.white, FoodTextures.Skin("cucumber bumps", 0.025f, 0.25f, 17), 0.6f, 0.4f)];
+                materials = [Materials.Lit("cucumber skin", Color.white, 0.6f, 0.4f, FoodTextures.Skin("cucumber bumps", 0.025f, 0.25f, 17))];
                 break;
             case FoodID.Pear:
                 Pear(kit);
-                materials = [Lit("pear skin", Color.white, FoodTextures.Skin("pear speckles", 0.03f, 0.18f, 19), 0.5f, 0.3f)];
+                materials = [Materials.Lit("pear skin", Color.white, 0.5f, 0.3f, FoodTextures.Skin("pear speckles", 0.03f, 0.18f, 19))];
                 break;
             case FoodID.Onion:
                 Onion(kit);
-                materials = [Lit("onion skin", Color.white, FoodTextures.Skin("onion lines", 0.004f, 0.1f, 23), 0.7f, 0.5f)];
+                materials = [Materials.Lit("onion skin", Color.white, 0.7f, 0.5f, FoodTextures.Skin("onion lines", 0.004f, 0.1f, 23))];
                 break;
             default:
                 kit.Ellipsoid(0, new Vector3(2f), 32, 16, Matrix4x4.Identity);
-                materials = [Lit("food", Color.white)];
+                materials = [Materials.Lit("food", Color.white, 0.45f, 0.35f)];
                 break;
         }
 
@@ -105,7 +97,7 @@ internal static class FoodModels
         fruit.ID = id;
         fruit.Rigid = rb;
         fruit.FruitTexture = inside;
-        fruit.FruitMat = Lit(id + " inside", Color.white, inside, 0.9f, 0.55f);
+        fruit.FruitMat = Materials.Lit(id + " inside", Color.white, 0.9f, 0.55f, inside);
         fruit.CuttedTextureRect = FoodTextures.InsideRect;
         fruit.CuttedTextureRectSmall = FoodTextures.InsideRectSmall;
         fruit.BeginSmallTexRegion = 6f;
@@ -124,7 +116,7 @@ internal static class FoodModels
 
     private static Vector2 P(float r, float y) => new(r, y);
 
-    private static void Apple(MeshKit kit)
+    private static void Apple(MeshBuilder kit)
     {
         var profile = new[]
         {
@@ -148,14 +140,14 @@ internal static class FoodModels
             (u, v) => 1f - 0.15f * MathF.Abs(MathF.Cos(u * MathF.Tau)), (_, _) => Leaf);
     }
 
-    private static void Orange(MeshKit kit)
+    private static void Orange(MeshBuilder kit)
     {
         kit.Ellipsoid(0, new Vector3(2.1f, 1.98f, 2.1f), 30, 16, Matrix4x4.CreateTranslation(0, 1.98f, 0), null,
             (u, v) => Color.Lerp(new Color(1f, 0.7f, 0.2f), new Color(1f, 0.58f, 0.1f), v));
         kit.Ellipsoid(0, new Vector3(0.2f, 0.08f, 0.2f), 10, 6, Matrix4x4.CreateTranslation(0, 3.95f, 0), null, (_, _) => new Color(0.3f, 0.42f, 0.15f));
     }
 
-    private static void Tomato(MeshKit kit)
+    private static void Tomato(MeshBuilder kit)
     {
         kit.Ellipsoid(0, new Vector3(2.05f, 1.6f, 2.05f), 30, 16, Matrix4x4.CreateTranslation(0, 1.6f, 0),
             (u, v) => 1f + 0.045f * MathF.Cos(u * MathF.Tau * 5f) * MathF.Sin(v * MathF.PI),
@@ -170,7 +162,7 @@ internal static class FoodModels
         kit.Tube(0, [new(0, 3.1f, 0), new(0, 3.55f, 0), new(0.12f, 3.8f, 0)], _ => 0.12f, 8, Matrix4x4.Identity, Leaf);
     }
 
-    private static void Lemon(MeshKit kit)
+    private static void Lemon(MeshBuilder kit)
     {
         // Lathed along x: the body tapers to a nipple at each end.
         var profile = new[]
@@ -182,14 +174,14 @@ internal static class FoodModels
             (u, v) => Color.Lerp(new Color(1f, 0.9f, 0.25f), new Color(0.95f, 0.82f, 0.15f), MathF.Abs(v - 0.5f) * 2f));
     }
 
-    private static void Kiwi(MeshKit kit)
+    private static void Kiwi(MeshBuilder kit)
     {
         kit.Ellipsoid(0, new Vector3(2.25f, 1.55f, 1.6f), 28, 16, Matrix4x4.CreateTranslation(0, 1.55f, 0),
             (u, v) => 1f + 0.03f * MathF.Sin(u * MathF.Tau * 3f + v * 4f),
             (u, v) => Color.Lerp(new Color(0.62f, 0.47f, 0.28f), new Color(0.5f, 0.36f, 0.2f), v));
     }
 
-    private static void Carrot(MeshKit kit)
+    private static void Carrot(MeshBuilder kit)
     {
         var profile = new[]
         {
@@ -208,7 +200,7 @@ internal static class FoodModels
         }
     }
 
-    private static void Cucumber(MeshKit kit)
+    private static void Cucumber(MeshBuilder kit)
     {
         var profile = new[]
         {
@@ -221,7 +213,7 @@ internal static class FoodModels
         kit.Tube(0, [new(3.4f, 1.1f, 0), new(3.75f, 1.15f, 0)], _ => 0.15f, 8, Matrix4x4.Identity, new Color(0.45f, 0.5f, 0.22f));
     }
 
-    private static void Pear(MeshKit kit)
+    private static void Pear(MeshBuilder kit)
     {
         var profile = new[]
         {
@@ -234,7 +226,7 @@ internal static class FoodModels
         kit.Tube(0, [new(0, 4.3f, 0), new(0.1f, 4.9f, 0), new(0.3f, 5.3f, 0)], _ => 0.11f, 8, Matrix4x4.Identity, Stem);
     }
 
-    private static void Onion(MeshKit kit)
+    private static void Onion(MeshBuilder kit)
     {
         var profile = new[]
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kitchenette;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 
 namespace TheCook;
@@ -134,9 +135,9 @@ internal static class TheCookScene
         var wood = KitchenModels.Wood("drawer wood", new Color(0.93f, 0.8f, 0.6f), new Color(0.8f, 0.62f, 0.42f), 4);
         body.AddComponent<MeshRenderer>().sharedMaterials =
         [
-            KitchenModels.Lit("drawer inside", Color.white, wood, 0.2f, 0.1f),
-            KitchenModels.Lit("drawer front", settings.Cabinet, null, 0.5f, 0.3f),
-            KitchenModels.Lit("brass", new Color(0.9f, 0.72f, 0.36f), null, 0.85f, 0.9f),
+            Materials.Lit("drawer inside", Color.white, 0.2f, 0.1f, wood),
+            Materials.Lit("drawer front", settings.Cabinet, 0.5f, 0.3f),
+            Materials.Lit("brass", new Color(0.9f, 0.72f, 0.36f), 0.85f, 0.9f),
         ];
 
         // Two rows, front row first, each centred; items turned a little for a natural look.
@@ -189,8 +190,8 @@ internal static class TheCookScene
         var wood = KitchenModels.Wood("board wood", new Color(0.95f, 0.76f, 0.5f), new Color(0.82f, 0.58f, 0.34f), 1);
         boardGo.AddComponent<MeshRenderer>().sharedMaterials =
         [
-            KitchenModels.Lit("board", Color.white, wood, 0.25f, 0.12f),
-            KitchenModels.Lit("groove", new Color(0.7f, 0.48f, 0.28f), null, 0.2f, 0.1f),
+            Materials.Lit("board", Color.white, 0.25f, 0.12f, wood),
+            Materials.Lit("groove", new Color(0.7f, 0.48f, 0.28f), 0.2f, 0.1f),
         ];
         var collider = boardGo.AddComponent<BoxCollider>();
         collider.center = new Vector3(0f, -CookLayout.BoardSize.Y / 2f, 0f);
@@ -252,9 +253,9 @@ internal static class TheCookScene
 
     private static Material[] KnifeMaterials() =>
     [
-        KitchenModels.Lit("steel", new Color(0.8f, 0.83f, 0.88f), null, 0.9f, 1.0f),
-        KitchenModels.Lit("walnut", new Color(0.42f, 0.25f, 0.15f), null, 0.55f, 0.35f),
-        KitchenModels.Lit("rivet", new Color(0.92f, 0.78f, 0.5f), null, 0.9f, 0.9f),
+        Materials.Lit("steel", new Color(0.8f, 0.83f, 0.88f), 0.9f, 1.0f),
+        Materials.Lit("walnut", new Color(0.42f, 0.25f, 0.15f), 0.55f, 0.35f),
+        Materials.Lit("rivet", new Color(0.92f, 0.78f, 0.5f), 0.9f, 0.9f),
     ];
 
     private static GameObject BuildBrokenKnife(Transform knife, Material[] materials)
@@ -297,9 +298,9 @@ internal static class TheCookScene
         go.AddComponent<MeshFilter>().sharedMesh = KitchenModels.Pan(CookLayout.PanRadius, CookLayout.PanHeight);
         go.AddComponent<MeshRenderer>().sharedMaterials =
         [
-            KitchenModels.Lit("enamel", new Color(0.85f, 0.27f, 0.2f), null, 0.8f, 0.6f),
-            KitchenModels.Lit("non-stick", new Color(0.2f, 0.2f, 0.22f), null, 0.6f, 0.4f),
-            KitchenModels.Lit("pan handle", new Color(0.22f, 0.16f, 0.13f), null, 0.4f, 0.2f),
+            Materials.Lit("enamel", new Color(0.85f, 0.27f, 0.2f), 0.8f, 0.6f),
+            Materials.Lit("non-stick", new Color(0.2f, 0.2f, 0.22f), 0.6f, 0.4f),
+            Materials.Lit("pan handle", new Color(0.22f, 0.16f, 0.13f), 0.4f, 0.2f),
         ];
         // A flat bottom and a ring of wall boxes keep the pieces in.
         var bottom = go.AddComponent<BoxCollider>();
@@ -352,14 +353,14 @@ internal static class TheCookScene
         var body = new GameObject("Body");
         body.transform.SetParent(root.transform, false);
         body.AddComponent<MeshFilter>().sharedMesh = KitchenModels.Bomb(r);
-        var spark = KitchenModels.Lit("spark", new Color(1f, 0.8f, 0.3f), null, 0.2f, 0.1f);
+        var spark = Materials.Lit("spark", new Color(1f, 0.8f, 0.3f), 0.2f, 0.1f);
         spark.EnableKeyword("_EMISSION");
         spark.SetColor("_EmissionColor", new Color(1f, 0.55f, 0.1f));
         body.AddComponent<MeshRenderer>().sharedMaterials =
         [
-            KitchenModels.Lit("bomb", new Color(0.13f, 0.13f, 0.16f), null, 0.85f, 0.8f),
-            KitchenModels.Lit("bomb cap", new Color(0.55f, 0.56f, 0.6f), null, 0.7f, 0.6f),
-            KitchenModels.Lit("fuse", new Color(0.86f, 0.76f, 0.55f), null, 0.2f, 0.1f),
+            Materials.Lit("bomb", new Color(0.13f, 0.13f, 0.16f), 0.85f, 0.8f),
+            Materials.Lit("bomb cap", new Color(0.55f, 0.56f, 0.6f), 0.7f, 0.6f),
+            Materials.Lit("fuse", new Color(0.86f, 0.76f, 0.55f), 0.2f, 0.1f),
             spark,
         ];
         var spin = body.AddComponent<AutoRotateZ>();
@@ -402,9 +403,9 @@ internal static class TheCookScene
         body.AddComponent<MeshFilter>().sharedMesh = mesh;
         body.AddComponent<MeshRenderer>().sharedMaterials =
         [
-            KitchenModels.Lit("duck", new Color(1f, 0.85f, 0.15f), null, 0.9f, 0.7f),
-            KitchenModels.Lit("beak", new Color(1f, 0.48f, 0.1f), null, 0.8f, 0.6f),
-            KitchenModels.Lit("eye", new Color(0.06f, 0.06f, 0.08f), null, 0.95f, 1f),
+            Materials.Lit("duck", new Color(1f, 0.85f, 0.15f), 0.9f, 0.7f),
+            Materials.Lit("beak", new Color(1f, 0.48f, 0.1f), 0.8f, 0.6f),
+            Materials.Lit("eye", new Color(0.06f, 0.06f, 0.08f), 0.95f, 1f),
         ];
         var box = go.AddComponent<BoxCollider>();
         box.center = mesh.bounds.center;
