@@ -17,15 +17,19 @@ public static class SceneParts
         return go;
     }
 
-    /// <summary>An object drawing <paramref name="mesh"/> with <paramref name="material"/>; <paramref name="shadows"/> is whether it casts them.</summary>
+    /// <summary>
+    /// An object drawing <paramref name="mesh"/> with <paramref name="material"/>; <paramref name="shadows"/> is
+    /// whether it casts shadows, <paramref name="receiveShadows"/> whether others' fall on it.
+    /// </summary>
     public static GameObject Part(string name, Mesh mesh, Material material, Transform? parent, Vector3 position,
-        Vector3? euler = null, Vector3? scale = null, bool shadows = true)
+        Vector3? euler = null, Vector3? scale = null, bool shadows = true, bool receiveShadows = true)
     {
         var go = Node(name, parent, position, euler, scale);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = material;
         r.castShadows = shadows;
+        if (!receiveShadows) r.receiveShadows = false;
         return go;
     }
 

@@ -72,7 +72,7 @@ public static class ShopContent
         cam.fieldOfView = 27f;
         cam.cullingMask = 1 << layer;
         cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = ModelKit.Hex("FFE6CC");
+        cam.backgroundColor = Materials.Hex("FFE6CC");
         cam.renderShadows = false;
         cam.depth = -10;
         var rt = new RenderTexture(256, 256) { name = "Character Preview" };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kitchenette.Engine;
 using static Kitchenette.Content.ArtCanvas;
+using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.IconCanvas;
 
 namespace Kitchenette.Content;
@@ -43,7 +44,6 @@ public static class ViewArt
         return new Sprite(t, new Rect(0, 0, t.width, t.height), new Vector2(0.5f, 0.5f)) { name = name, border = new Vector4(border) };
     }
 
-    private static Color Hex(string hex) => ViewKit.Hex(hex);
 
     private static (int, int, byte[]) Done(ArtCanvas c) => (c.Width, c.Height, c.ToBytes());
 
