@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kitchenette.Engine;
-using static Kitchenette.Content.IconCanvas;
+using static Kitchenette.Content.ShapeCanvas;
 
 namespace Kitchenette.Content.Shop;
 
@@ -87,7 +87,7 @@ public static class ShopContent
     {
         var white = Color.white;
         static Vector2 V(float x, float y) => new(x, y);
-        var canvas = new IconCanvas(128);
+        var canvas = ShapeCanvas.UnitSquare(128);
         switch (category)
         {
             case "skin":

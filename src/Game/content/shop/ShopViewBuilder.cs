@@ -379,17 +379,17 @@ internal static class ShopViewBuilder
 
     private static Texture2D PaintHole()
     {
-        var hole = IconCanvas.Subtract(IconCanvas.RoundBox(new Vector2(0.5f, 0.5f), new Vector2(0.52f, 0.52f), 0f), IconCanvas.Circle(new Vector2(0.5f, 0.5f), 0.46f));
-        return new IconCanvas(128).Fill(hole, Color.white).ToTexture("round hole");
+        var hole = ShapeCanvas.Subtract(ShapeCanvas.RoundBox(new Vector2(0.5f, 0.5f), new Vector2(0.52f, 0.52f), 0f), ShapeCanvas.Circle(new Vector2(0.5f, 0.5f), 0.46f));
+        return ShapeCanvas.UnitSquare(128).Fill(hole, Color.white).ToTexture("round hole");
     }
 
     private static Texture2D PaintBag()
     {
         static Vector2 V(float x, float y) => new(x, y);
-        return new IconCanvas(128).Fill(IconCanvas.Union(
-                IconCanvas.Subtract(IconCanvas.RoundBox(V(0.5f, 0.4f), V(0.34f, 0.3f), 0.08f), IconCanvas.Circle(V(0.5f, 0.72f), 0.001f)),
-                IconCanvas.Arc(V(0.5f, 0.7f), 0.16f, 0.07f, 0f, 180f)), Color.white)
-            .Fill(IconCanvas.Star(V(0.5f, 0.4f), 0.13f, 0.06f, 5), Materials.Hex("9B6BFF"))
+        return ShapeCanvas.UnitSquare(128).Fill(ShapeCanvas.Union(
+                ShapeCanvas.Subtract(ShapeCanvas.RoundBox(V(0.5f, 0.4f), V(0.34f, 0.3f), 0.08f), ShapeCanvas.Circle(V(0.5f, 0.72f), 0.001f)),
+                ShapeCanvas.Arc(V(0.5f, 0.7f), 0.16f, 0.07f, 0f, 180f)), Color.white)
+            .Fill(ShapeCanvas.Star(V(0.5f, 0.4f), 0.13f, 0.06f, 5), Materials.Hex("9B6BFF"))
             .ToTexture("bag");
     }
 
