@@ -98,16 +98,7 @@ internal static class ShopViewBuilder
         loc.String_ID = id;
         loc.UpdateText = label;
         loc.isUpperCase = true;
-        return LanguageFont(label);
-    }
-
-    /// <summary>The current language's font on a label (its size stays the template's).</summary>
-    public static Label LanguageFont(Label label)
-    {
-        var font = label.gameObject.AddComponent<AutoLoadFontUGUI>();
-        font.UpdateText = label;
-        font.ShouldUpdateFontSize = false;
-        return label;
+        return ViewKit.LanguageFont(label);
     }
 
     private static Image Icon(Transform parent, string name, string picture, Color color, Vector2 anchor, Vector2 pos, float size)
@@ -285,7 +276,7 @@ internal static class ShopViewBuilder
         var getX = Text(face, "Get X", "GET x3", 62, Color.white, TextAnchor.MiddleLeft);
         getX.rectTransform.Stretch(170, 0, 330, 0);
         Outlined(getX, GreenLip, 2f);
-        LanguageFont(getX);
+        ViewKit.LanguageFont(getX);
         view.cashBonusMultiplierText = getX;
         var bonusPill = At(face, "Bonus", new Vector2(1, 0.5f), new Vector2(-30, 4), new Vector2(290, 116), new Vector2(1f, 0.5f));
         ImgAt(bonusPill, new Color(1, 1, 1, 0.25f), UISprites.RoundedRect(58));

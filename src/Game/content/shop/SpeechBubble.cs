@@ -51,7 +51,7 @@ internal static class SpeechBubble
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 24;
         label.resizeTextMaxSize = 42;
-        ShopViewBuilder.LanguageFont(label);
+        ViewKit.LanguageFont(label);
         return new Parts(animator, label, canvas);
     }
 }

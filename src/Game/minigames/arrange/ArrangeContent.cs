@@ -10,52 +10,28 @@ public static class ArrangeContent
 {
     public const string Prefix = "Arrange_";
 
-    /// <summary>The room builders, easiest first.</summary>
-    private static readonly Action<Room>[] Rooms =
-    [
-        ArrangeLevels.KitchenCounter,
-        ArrangeLevels.DiningTable,
-        ArrangeLevels.BathroomShelf,
-        ArrangeLevels.Picnic,
-        ArrangeLevels.BakeryDisplay,
-    ];
-
-    public static int LevelCount => Rooms.Length;
+    public static int LevelCount => ArrangeSettings.Levels.Length;
 
     public static string LevelName(int number) => Prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static void Install()
     {
-        for (int i = 0; i < Rooms.Length; i++)
+        var levels = ArrangeSettings.Levels;
+        for (int i = 0; i < levels.Length; i++)
         {
-            var build = Rooms[i];
+            var settings = levels[i];
             string name = LevelName(i + 1);
-            string next = LevelName((i + 1) % Rooms.Length + 1);
+            string next = LevelName((i + 1) % levels.Length + 1);
             SceneManager.RegisterScene(name, _ =>
             {
                 var room = new Room(name, next);
-                build(room);
+                room.Look(settings.Look);
+                settings.Furnish(room);
             });
         }
         AutoplayStrategies.Register(new ArrangeAutoplay());
     }
 }
-
-/// <summary>How a room is lit and seen.</summary>
-internal sealed record RoomLook(
-    Vector3 CameraPosition,
-    Vector3 LookAt,
-    float FieldOfView,
-    Vector3 SunEuler,
-    string SkyTop,
-    string SkyHorizon,
-    string SkyBottom,
-    string AmbientSky = "#DCE6F5",
-    string AmbientGround = "#B8A79A",
-    float AmbientIntensity = 0.62f,
-    string SunColor = "#FFF3E3",
-    float SunIntensity = 0.95f,
-    float ShadowStrength = 0.55f);
 
 /// <summary>
 /// One arrange room under construction: its root, its level object, and the calls that turn objects into

@@ -16,8 +16,6 @@ internal static class ArrangeLevels
 
     public static void KitchenCounter(Room room)
     {
-        room.Look(new RoomLook(V(0, 8.6f, -19f), V(0, 3.7f, 1f), 42f, V(48f, -28f, 0),
-            "#BFE0F5", "#FFF3E6", "#F6E1D3", SunIntensity: 1.0f));
         var p = room.P;
         var r = room.Root;
         var wood = p.Textured("oak", () => Tex.Wood(Materials.Hex("#E8C9A0"), Materials.Hex("#C99E6E")), new Vector2(2f, 1f), 0.35f, 0.2f);
@@ -63,8 +61,6 @@ internal static class ArrangeLevels
 
     public static void DiningTable(Room room)
     {
-        room.Look(new RoomLook(V(0, 17.5f, -10.5f), V(0, 0, 0.4f), 40f, V(55f, -35f, 0),
-            "#CFE6F7", "#FFF4EA", "#F3E2D6", AmbientIntensity: 0.65f));
         var p = room.P;
         var r = room.Root;
         var floor = p.Textured("floor planks", () => Tex.Wood(Materials.Hex("#D3A77A"), Materials.Hex("#B5855A"), 8), new Vector2(3f, 6f), 0.3f, 0.15f);
@@ -115,8 +111,6 @@ internal static class ArrangeLevels
 
     public static void BathroomShelf(Room room)
     {
-        room.Look(new RoomLook(V(0, 9.0f, -20.5f), V(0, 5.0f, 1f), 42f, V(40f, -25f, 0),
-            "#D4ECF5", "#F7FBFC", "#E7EEF2", AmbientSky: "#E2EEF8", AmbientGround: "#C3B8B2", AmbientIntensity: 0.68f));
         var p = room.P;
         var r = room.Root;
         var tiles = p.Textured("bath tiles", () => Tex.Tiles(4, Materials.Hex("#CFE9EE"), Materials.Hex("#F4FAFB"), 0.06f, 0.04f), new Vector2(5f, 4f), 0.75f, 0.45f);
@@ -167,8 +161,6 @@ internal static class ArrangeLevels
 
     public static void Picnic(Room room)
     {
-        room.Look(new RoomLook(V(0, 13.6f, -10.6f), V(0, 0, 0.45f), 42f, V(58f, -40f, 0),
-            "#8CC8F2", "#E9F6FF", "#CFE9C9", AmbientSky: "#D9ECFF", AmbientGround: "#9FC48A", AmbientIntensity: 0.66f, SunColor: "#FFF6E0", SunIntensity: 1.05f));
         var p = room.P;
         var r = room.Root;
         var grass = p.Textured("grass", () => Tex.Grass(Materials.Hex("#9BD16E"), Materials.Hex("#6FB351")), new Vector2(12f, 12f), 0.15f, 0.05f);
@@ -222,8 +214,6 @@ internal static class ArrangeLevels
 
     public static void BakeryDisplay(Room room)
     {
-        room.Look(new RoomLook(V(0, 12.2f, -20f), V(0, 6.7f, 1f), 42f, V(42f, -22f, 0),
-            "#FFE3C7", "#FFF6EC", "#F5E0CF", AmbientSky: "#FBEFE4", AmbientGround: "#C9AE98", AmbientIntensity: 0.64f, SunColor: "#FFF1DD"));
         var p = room.P;
         var r = room.Root;
         var stripes = p.Textured("wallpaper", () => Tex.Stripes(8, Materials.Hex("#FFF1E6"), Materials.Hex("#FCE1D4"), 0.5f, alongU: true), new Vector2(6f, 1f), 0.05f, 0.02f);

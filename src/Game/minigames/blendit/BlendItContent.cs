@@ -19,52 +19,6 @@ public static class BlendItContent
 {
     public const string FruitTemplatePath = "BlendIt/Fruits/";
 
-    /// <summary>One fruit of a level: its kind, its size, its own success range and the fingers' extra angles.</summary>
-    public sealed record FruitSpec(FoodID Id, float Scale, float SuccessRange = 0f);
-
-    /// <summary>The authored settings of one level.</summary>
-    public sealed class BlendItLevel : LevelData
-    {
-        public required string Name { get; init; }
-        public required FruitSpec[] Fruits { get; init; }
-        /// <summary>Spin of hand and fruit while pushing, degrees per second.</summary>
-        public float RotateSpeed { get; init; }
-        /// <summary>How fast the blade turns, degrees per second.</summary>
-        public float BladeSpin { get; init; } = 900f;
-        public Vector3 GlassShares { get; init; } = new(0.45f, 0.5f, 0f);
-        public string CounterAccent { get; init; } = "#8FC9B9";
-    }
-
-    public static readonly BlendItLevel[] Levels =
-    [
-        new()
-        {
-            Name = "BlendIt_1",
-            Fruits = [new(FoodID.Apple, 1f, 0.45f), new(FoodID.Orange, 0.95f, 0.45f)],
-            RotateSpeed = 0f,
-            BladeSpin = 720f,
-            GlassShares = new(0.46f, 0.5f, 0f),
-        },
-        new()
-        {
-            Name = "BlendIt_2",
-            Fruits = [new(FoodID.Banana, 0.95f, 0.35f), new(FoodID.Kiwi, 1.05f, 0.35f), new(FoodID.Pear, 0.95f, 0.35f)],
-            RotateSpeed = 120f,
-            BladeSpin = 1080f,
-            GlassShares = new(0.3f, 0.32f, 0.34f),
-            CounterAccent = "#F4B6A6",
-        },
-        new()
-        {
-            Name = "BlendIt_3",
-            Fruits = [new(FoodID.PineApple, 0.9f), new(FoodID.Carrot, 1f), new(FoodID.Pomegranate, 1f)],
-            RotateSpeed = 260f,
-            BladeSpin = 1500f,
-            GlassShares = new(0.34f, 0.3f, 0.32f),
-            CounterAccent = "#B9B4E8",
-        },
-    ];
-
     // Layout of the set (level space).
     private const float FruitX = -0.75f;
     private const float BladeY = 1.55f;
@@ -79,7 +33,7 @@ public static class BlendItContent
             var food = id;
             Resources.RegisterTemplate(FruitTemplatePath + food, root => BuildFruit(root, food));
         }
-        foreach (var level in Levels)
+        foreach (var level in BlendItSettings.Levels)
         {
             var data = level;
             SceneManager.RegisterScene(data.Name, _ => BuildLevel(data));
@@ -107,7 +61,7 @@ public static class BlendItContent
 
     // ---- the level ----
 
-    private static void BuildLevel(BlendItLevel data)
+    private static void BuildLevel(BlendItSettings data)
     {
         Lighting(null, new Vector3(48f, -38f, 0f));
         Counter(null, 14f, 6f, 3f, 14f);
@@ -373,7 +327,7 @@ public static class BlendItContent
 
     // ---- props that make the counter feel lived in ----
 
-    private static void Decor(BlendItLevel data)
+    private static void Decor(BlendItSettings data)
     {
         var set = Node("Decor", null, Vector3.Zero).transform;
         Part("Backsplash Stripe", Primitives.Box(14f, 0.25f, 0.1f), Lit(data.CounterAccent, Hex(data.CounterAccent), 0.4f, 0.2f), set, new Vector3(0f, 0.12f, 2.95f));

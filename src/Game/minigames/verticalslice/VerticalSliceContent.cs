@@ -27,24 +27,6 @@ public static class VerticalSliceContent
     /// <summary>Width every fruit is scaled to, so the column reads as one stack.</summary>
     private const float FruitWidth = 2.1f;
 
-    /// <summary>The authored settings of one level.</summary>
-    public sealed class VerticalSliceLevel
-    {
-        public required string Name { get; init; }
-        public required float Height { get; init; }
-        public required FoodID[] Fruits { get; init; }
-        public int Obstacles { get; init; }
-        public Vector2 Speed { get; init; } = new(3f, 8f);
-        public string Accent { get; init; } = "#8FC9B9";
-    }
-
-    public static readonly VerticalSliceLevel[] Levels =
-    [
-        new() { Name = "VerticalSlice_1", Height = 13f, Fruits = [FoodID.Apple, FoodID.Orange, FoodID.Lemon], Obstacles = 0, Speed = new(3f, 7f) },
-        new() { Name = "VerticalSlice_2", Height = 23f, Fruits = [FoodID.Kiwi, FoodID.Tomato, FoodID.Pear, FoodID.Orange], Obstacles = 2, Speed = new(3f, 8f), Accent = "#F4B6A6" },
-        new() { Name = "VerticalSlice_3", Height = 33f, Fruits = [FoodID.Pomegranate, FoodID.Avocado, FoodID.Apple, FoodID.Lemon, FoodID.Tomato], Obstacles = 4, Speed = new(3.5f, 9f), Accent = "#B9B4E8" },
-    ];
-
     public static void Install()
     {
         foreach (var id in Enum.GetValues<FoodID>())
@@ -55,7 +37,7 @@ public static class VerticalSliceContent
         }
         Resources.RegisterTemplate(PipeTemplate, BuildPipe);
         Resources.RegisterTemplate(HandTemplate, BuildHand);
-        foreach (var level in Levels)
+        foreach (var level in VerticalSliceSettings.Levels)
         {
             var data = level;
             SceneManager.RegisterScene(data.Name, _ => BuildLevel(data));
@@ -152,7 +134,7 @@ public static class VerticalSliceContent
 
     // ---- the level ----
 
-    private static void BuildLevel(VerticalSliceLevel data)
+    private static void BuildLevel(VerticalSliceSettings data)
     {
         Physics.IgnoreLayerCollision(PieceLayer, PieceLayer);
         Lighting(null, new Vector3(42f, -30f, 0f));
