@@ -4,7 +4,9 @@ using Kitchenette.Autoplay;
 using Kitchenette.Content;
 using Kitchenette.Engine;
 using TimeTapGauge;
+using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.PastryScenery;
+using static Kitchenette.Content.SceneParts;
 
 namespace BakeIt;
 
@@ -23,75 +25,9 @@ public static class BakeItContent
     /// <summary>Half-size of the part of the pan dots may cover (a dot's width inside the wall).</summary>
     private const float DoughHalf = 3.72f;
 
-    /// <summary>The authored settings of one level.</summary>
-    public sealed class BakeItLevel
-    {
-        public required string Name { get; init; }
-        public required CakeShape Shape { get; init; }
-        /// <summary>Share of the pan to cover before the bake button shows.</summary>
-        public float CoverShare { get; init; } = 0.9f;
-        public required TimeTapSettings Gauge { get; init; }
-        public string Batter { get; init; } = "#FBEFC8";
-        public string PanCold { get; init; } = "#C9CED6";
-        public string PanHot { get; init; } = "#F2633F";
-        public string Counter { get; init; } = "#F3E3CF";
-        public string Accent { get; init; } = "#8FC9B9";
-        /// <summary>Grid spacing: half the distance between two dots.</summary>
-        public float Spacing { get; init; } = 0.07f;
-        public float BakedScale { get; init; } = 1.22f;
-        public float BakedMoveY { get; init; } = 0.45f;
-    }
-
-    public static readonly BakeItLevel[] Levels =
-    [
-        new()
-        {
-            Name = "BakeIt_1",
-            Shape = CakeShape.Round,
-            CoverShare = 0.85f,
-            Gauge = new(95f, -95f, 1.5f, new(-48f, 48f), new(-26f, 26f)),
-        },
-        new()
-        {
-            Name = "BakeIt_2",
-            Shape = CakeShape.Square,
-            CoverShare = 0.9f,
-            Batter = "#C98F63",
-            PanCold = "#B7BCC4",
-            Counter = "#EFE2F0",
-            Accent = "#B9B4E8",
-            Gauge = new(95f, -95f, 1.15f, new(-40f, 44f), new(-14f, 20f)),
-        },
-        new()
-        {
-            Name = "BakeIt_3",
-            Shape = CakeShape.Heart,
-            CoverShare = 0.9f,
-            Batter = "#F9C9CF",
-            PanCold = "#E9C7A6",
-            Counter = "#FBE6E1",
-            Accent = "#F4B6A6",
-            BakedScale = 1.26f,
-            Gauge = new(100f, -100f, 1.05f, new(22f, 90f), new(46f, 76f)),
-        },
-        new()
-        {
-            Name = "BakeIt_4",
-            Shape = CakeShape.Ring,
-            CoverShare = 0.93f,
-            Batter = "#FFE58A",
-            PanCold = "#D8B46A",
-            Counter = "#E7F1E4",
-            Accent = "#9CCB8A",
-            BakedScale = 1.3f,
-            BakedMoveY = 0.6f,
-            Gauge = new(100f, -100f, 0.85f, new(-96f, -44f), new(-86f, -64f)),
-        },
-    ];
-
     public static void Install()
     {
-        foreach (var level in Levels)
+        foreach (var level in BakeItSettings.Levels)
         {
             var data = level;
             SceneManager.RegisterScene(data.Name, _ => BuildLevel(data));
@@ -99,10 +35,11 @@ public static class BakeItContent
         AutoplayStrategies.Register(new BakeItAutoplay());
     }
 
-    private static void BuildLevel(BakeItLevel data)
+    private static void BuildLevel(BakeItSettings data)
     {
-        Lighting(null);
-        Counter(null, CounterTop, Hex(data.Counter), Hex(data.Accent));
+        KitchenSet.Lighting(null, new Vector3(58f, -32f, 0f));
+        var kitchen = Node("Kitchen", null, new Vector3(0f, CounterTop, 0f));
+        KitchenSet.Counter(kitchen.transform, 40f, 30f, 14f, 30f);
         Hob(null, CounterTop, PanHalf + 0.4f);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -137,9 +74,9 @@ public static class BakeItContent
         // The pan rides on a turned root so that its slide along local z carries it off to the left.
         var panRoot = Node("Pan", null, Vector3.Zero);
         panRoot.transform.localRotation = Quat.Euler(0f, 90f, 0f);
-        var panMat = Lit(Hex(data.PanCold), 0.75f, 0.8f);
+        var panMat = Lit("pan", Hex(data.PanCold), 0.75f, 0.8f);
         level.PanMat = panMat;
-        var tray = Obj("Tray", CakeMeshes.Tray(data.Shape, PanHalf, FloorY - 0.06f, RimY), panMat, panRoot.transform, Vector3.Zero);
+        var tray = Part("Tray", CakeMeshes.Tray(data.Shape, PanHalf, FloorY - 0.06f, RimY), panMat, panRoot.transform, Vector3.Zero);
         tray.transform.localRotation = Quat.Euler(0f, -90f, 0f);
         level.PanRoot = panRoot.transform;
 
@@ -148,8 +85,8 @@ public static class BakeItContent
 
         var planeRig = Node("Cake Board Rig", null, new Vector3(0f, FloorY - 0.09f - 1.69f, 0f));
         var board = Node("Cake Board", planeRig.transform, Vector3.Zero);
-        Obj("Board", CakeMeshes.Slab(data.Shape == CakeShape.Ring ? CakeShape.Round : data.Shape, PanHalf + 0.3f, -0.14f, 0f, bottomCap: true), Lit("#F7D27A", 0.8f, 0.85f), board.transform, Vector3.Zero);
-        Obj("Board Doily", CakeMeshes.Slab(data.Shape == CakeShape.Ring ? CakeShape.Round : data.Shape, PanHalf + 0.05f, -0.01f, 0.005f), Lit("#FFFFFF", 0.2f, 0.1f), board.transform, Vector3.Zero);
+        Part("Board", CakeMeshes.Slab(data.Shape == CakeShape.Ring ? CakeShape.Round : data.Shape, PanHalf + 0.3f, -0.14f, 0f, bottomCap: true), Lit("cake board", Hex("#F7D27A"), 0.8f, 0.85f), board.transform, Vector3.Zero);
+        Part("Board Doily", CakeMeshes.Slab(data.Shape == CakeShape.Ring ? CakeShape.Round : data.Shape, PanHalf + 0.05f, -0.01f, 0.005f), Lit("doily", Hex("#FFFFFF"), 0.2f, 0.1f), board.transform, Vector3.Zero);
         level.Plane = board.transform;
 
         level.FireObj = Flames(null, new Vector3(0f, CounterTop + 0.1f, 0f), 3.75f, 24).transform;
@@ -208,16 +145,16 @@ public static class BakeItContent
     /// <summary>The cast-iron grate the pan stands on over the burner.</summary>
     private static void Trivet(Transform? parent, float bottom, float top)
     {
-        var iron = Lit("#3A3540", 0.5f, 0.4f);
+        var iron = Lit("grate iron", Hex("#3A3540"), 0.5f, 0.4f);
         float h = top - bottom;
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 4f;
-            var bar = Obj("Grate Bar", Primitives.Box(PanHalf * 2.3f, 0.12f, 0.14f), iron, parent, new Vector3(0f, top - 0.06f, 0f), new Vector3(0f, a * Mathf.Rad2Deg, 0f));
+            var bar = Part("Grate Bar", Primitives.Box(PanHalf * 2.3f, 0.12f, 0.14f), iron, parent, new Vector3(0f, top - 0.06f, 0f), new Vector3(0f, a * Mathf.Rad2Deg, 0f));
             bar.GetComponent<MeshRenderer>()!.castShadows = false;
         }
         foreach (var (x, z) in new[] { (1f, 1f), (-1f, 1f), (1f, -1f), (-1f, -1f) })
-            Obj("Grate Foot", Primitives.Cylinder(0.09f, h, 10), iron, parent, new Vector3(x * PanHalf * 0.8f, bottom + h / 2f, z * PanHalf * 0.8f));
+            Part("Grate Foot", Primitives.Cylinder(0.09f, h, 10), iron, parent, new Vector3(x * PanHalf * 0.8f, bottom + h / 2f, z * PanHalf * 0.8f));
     }
 
     /// <summary>A paper piping bag full of batter with a steel nozzle, its aiming ring and its stream.</summary>
@@ -226,10 +163,10 @@ public static class BakeItContent
         var root = Node("Flour Bag", parent, Vector3.Zero);
         var bag = root.AddComponent<Spiller>();
         var body = Node("Body", root.transform, new Vector3(0f, 2.5f, 0f));
-        var paper = Lit("#FFFDF8", 0.35f, 0.25f);
-        var plastic = Obj("Bag", Primitives.Lathe([new(0.12f, 0.0f), new(0.2f, 0.2f), new(0.72f, 1.35f), new(0.82f, 1.8f), new(0.62f, 2.25f), new(0.2f, 2.5f), new(0.26f, 2.75f), new(0f, 2.8f)], 28, smoothAngle: 50f), paper, body.transform, Vector3.Zero);
-        Obj("Band", Primitives.Torus(0.8f, 0.05f, 28, 6), Lit("#FF9F1C", 0.5f, 0.3f), body.transform, new Vector3(0f, 1.75f, 0f));
-        Obj("Nozzle", Primitives.Cone(0.16f, 0.35f, 16), Lit("#D9DEE4", 0.9f, 1f), body.transform, new Vector3(0f, -0.05f, 0f), new Vector3(180f, 0f, 0f));
+        var paper = Lit("bag paper", Hex("#FFFDF8"), 0.35f, 0.25f);
+        var plastic = Part("Bag", Primitives.Lathe([new(0.12f, 0.0f), new(0.2f, 0.2f), new(0.72f, 1.35f), new(0.82f, 1.8f), new(0.62f, 2.25f), new(0.2f, 2.5f), new(0.26f, 2.75f), new(0f, 2.8f)], 28, smoothAngle: 50f), paper, body.transform, Vector3.Zero);
+        Part("Band", Primitives.Torus(0.8f, 0.05f, 28, 6), Lit("bag band", Hex("#FF9F1C"), 0.5f, 0.3f), body.transform, new Vector3(0f, 1.75f, 0f));
+        Part("Nozzle", Primitives.Cone(0.16f, 0.35f, 16), Lit("nozzle steel", Hex("#D9DEE4"), 0.9f, 1f), body.transform, new Vector3(0f, -0.05f, 0f), new Vector3(180f, 0f, 0f));
         bag.ScaleTrans = body.transform;
         bag.ScaleRange = new Vector2(0.78f, 1f);
         bag.ScaleSpeed = 0.6f;
@@ -245,13 +182,13 @@ public static class BakeItContent
         bag.FlourScale = 1f;
         bag.CreamScale = 1.25f;
 
-        var drop = Lit("#FBEFC8", 0.2f, 0.1f);
+        var drop = Lit("falling batter", Hex("#FBEFC8"), 0.2f, 0.1f);
         bag.SphereMat = drop;
         bag.BaseSphereMatColor = Hex("#FBEFC8");
         var dropMesh = Primitives.Sphere(0.09f, 8, 5);
         for (int i = 0; i < 40; i++)
         {
-            var p = Obj("Drop", dropMesh, drop, root.transform, Vector3.Zero);
+            var p = Part("Drop", dropMesh, drop, root.transform, Vector3.Zero);
             var pr = p.GetComponent<MeshRenderer>()!;
             pr.castShadows = false;
             p.SetActive(false);
@@ -259,13 +196,13 @@ public static class BakeItContent
         }
 
         var stream = Node("Stream", root.transform, new Vector3(0f, 0f, 0f));
-        var streamObj = Obj("Stream Body", Primitives.Cylinder(0.06f, 2.2f, 10), drop, stream.transform, new Vector3(0f, 1.1f, 0f));
+        var streamObj = Part("Stream Body", Primitives.Cylinder(0.06f, 2.2f, 10), drop, stream.transform, new Vector3(0f, 1.1f, 0f));
         streamObj.GetComponent<MeshRenderer>()!.castShadows = false;
         bag.FakeSpill = stream;
         bag.FakeSpillRenderer.Add(streamObj.GetComponent<MeshRenderer>()!);
         stream.SetActive(false);
 
-        var cross = Obj("Aim", Primitives.Torus(0.42f, 0.045f, 32, 6), Glow(new Color(1f, 0.48f, 0.2f, 0.85f)), root.transform, new Vector3(0f, 0.32f, 0f));
+        var cross = Part("Aim", Primitives.Torus(0.42f, 0.045f, 32, 6), Glow("aim", new Color(1f, 0.48f, 0.2f, 0.85f)), root.transform, new Vector3(0f, 0.32f, 0f));
         bag.Crosshair = cross.transform;
         bag.CrosshairSizeRange = new Vector2(0.45f, 1.3f);
         return bag;

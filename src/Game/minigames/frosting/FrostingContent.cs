@@ -4,7 +4,9 @@ using Kitchenette;
 using Kitchenette.Autoplay;
 using Kitchenette.Content;
 using Kitchenette.Engine;
+using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.PastryScenery;
+using static Kitchenette.Content.SceneParts;
 
 namespace Frosting;
 
@@ -20,78 +22,6 @@ public static class FrostingContent
     private const int PreferredSurfaceLayer = 13;
     private const float CounterTop = -0.6f;
 
-    /// <summary>The kinds of cake the levels stand on the table.</summary>
-    public enum CakeKind
-    {
-        Round,
-        Square,
-        Heart,
-        Tiered,
-    }
-
-    /// <summary>One cream colour of a level: the cream, and the bag it fills.</summary>
-    public sealed record Cream(string Color, string Bag);
-
-    /// <summary>The authored settings of one level.</summary>
-    public sealed class FrostingLevel
-    {
-        public required string Name { get; init; }
-        public required CakeKind Cake { get; init; }
-        public required Cream[] Creams { get; init; }
-        public int RequireCream { get; init; } = 500;
-        public float InputStrength { get; init; } = 1.5f;
-        public string Counter { get; init; } = "#F3E3CF";
-        public string Accent { get; init; } = "#8FC9B9";
-    }
-
-    public static readonly FrostingLevel[] Levels =
-    [
-        new()
-        {
-            Name = "Frosting_1",
-            Cake = CakeKind.Round,
-            RequireCream = 500,
-            Creams = [new("#FF8FB1", "#FF6F9A"), new("#FFF3D6", "#F2D49B"), new("#9FE3C1", "#5FC79A")],
-        },
-        new()
-        {
-            Name = "Frosting_2",
-            Cake = CakeKind.Square,
-            RequireCream = 750,
-            Counter = "#EFE2F0",
-            Accent = "#B9B4E8",
-            Creams = [new("#FFFFFF", "#D9DEE4"), new("#E8A85C", "#C97F2E"), new("#E0457B", "#B82C5C")],
-        },
-        new()
-        {
-            Name = "Frosting_3",
-            Cake = CakeKind.Tiered,
-            RequireCream = 950,
-            Counter = "#E3F0F5",
-            Accent = "#7CC8F2",
-            Creams = [new("#C7A8F0", "#9F7BD6"), new("#FFE26E", "#F0BE2E"), new("#7CC8F2", "#3FA2D8"), new("#FF9EC4", "#F26FA2")],
-        },
-        new()
-        {
-            Name = "Frosting_4",
-            Cake = CakeKind.Heart,
-            RequireCream = 1150,
-            InputStrength = 2f,
-            Counter = "#FBE6E1",
-            Accent = "#F4B6A6",
-            Creams = [new("#E8334A", "#C21F36"), new("#FFFFFF", "#D9DEE4"), new("#F2C14E", "#D49A1C"), new("#6B3E26", "#4A2418")],
-        },
-    ];
-
-    /// <summary>Each cake: its outline, its tiers (half-size, top) and its icing and sponge colours.</summary>
-    private static (CakeShape Shape, (float Half, float Top)[] Tiers, string Icing, string Ribbon) CakeLook(CakeKind kind) => kind switch
-    {
-        CakeKind.Square => (CakeShape.Square, [(3.1f, 1.7f)], "#6B3E26", "#F2C14E"),
-        CakeKind.Heart => (CakeShape.Heart, [(3.5f, 1.6f)], "#F7C6D0", "#E8334A"),
-        CakeKind.Tiered => (CakeShape.Round, [(3.4f, 1.3f), (2.1f, 2.7f)], "#DDF1FA", "#9F7BD6"),
-        _ => (CakeShape.Round, [(3.3f, 1.75f)], "#FCEBDD", "#FF8FB1"),
-    };
-
     public static void Install()
     {
         foreach (var kind in Enum.GetValues<CakeKind>())
@@ -99,7 +29,7 @@ public static class FrostingContent
             var k = kind;
             Resources.RegisterTemplate(CakePath + k, root => BuildCake(root, k));
         }
-        foreach (var level in Levels)
+        foreach (var level in FrostingSettings.Levels)
         {
             var data = level;
             SceneManager.RegisterScene(data.Name, _ => BuildLevel(data));
@@ -126,38 +56,39 @@ public static class FrostingContent
     private static void BuildCake(GameObject root, CakeKind kind)
     {
         int layer = EnsureSurfaceLayer();
-        var look = CakeLook(kind);
-        var icing = Lit(look.Icing, 0.55f, 0.35f);
-        var sponge = Lit("#F2C98A", 0.15f, 0.08f);
+        var look = FrostingSettings.Cakes[kind];
+        var icing = Lit("icing", Hex(look.Icing), 0.55f, 0.35f);
+        var sponge = Lit("sponge", Hex("#F2C98A"), 0.15f, 0.08f);
         float bottom = 0f;
         foreach (var (half, top) in look.Tiers)
         {
             var body = CakeMeshes.Slab(look.Shape, half, bottom, top, 96);
-            var tier = Obj("Tier", body, icing, root.transform, Vector3.Zero);
+            var tier = Part("Tier", body, icing, root.transform, Vector3.Zero);
             tier.layer = layer;
             var col = tier.AddComponent<MeshCollider>();
             col.sharedMesh = body;
             // A ribbon round each tier's side, so the sides read apart from the top.
             float mid = bottom + (top - bottom) * 0.42f;
-            Obj("Ribbon", CakeMeshes.Slab(look.Shape, half + 0.035f, mid - 0.16f, mid + 0.16f, 96), Lit(look.Ribbon, 0.6f, 0.4f), root.transform, Vector3.Zero);
+            Part("Ribbon", CakeMeshes.Slab(look.Shape, half + 0.035f, mid - 0.16f, mid + 0.16f, 96), Lit("ribbon", Hex(look.Ribbon), 0.6f, 0.4f), root.transform, Vector3.Zero);
             // A sponge band peeks out under the icing at the bottom of each tier.
-            Obj("Sponge", CakeMeshes.Slab(look.Shape, half - 0.03f, bottom, bottom + 0.12f, 96), sponge, root.transform, new Vector3(0f, -0.02f, 0f));
+            Part("Sponge", CakeMeshes.Slab(look.Shape, half - 0.03f, bottom, bottom + 0.12f, 96), sponge, root.transform, new Vector3(0f, -0.02f, 0f));
             if (look.Shape == CakeShape.Round)
-                Obj("Bead", Primitives.Torus(1f, 0.06f, 64, 6), Lit("#FFFFFF", 0.5f, 0.3f), root.transform, new Vector3(0f, bottom + 0.06f, 0f), null, new Vector3(half + 0.02f, 1f, half + 0.02f));
+                Part("Bead", Primitives.Torus(1f, 0.06f, 64, 6), Lit("bead", Hex("#FFFFFF"), 0.5f, 0.3f), root.transform, new Vector3(0f, bottom + 0.06f, 0f), null, new Vector3(half + 0.02f, 1f, half + 0.02f));
             bottom = top;
         }
         // The stand: a wide plate on a short foot.
-        Obj("Plate", CakeMeshes.Slab(CakeShape.Round, 4.2f, -0.16f, 0f, 64, bottomCap: true), Lit("#FFFFFF", 0.85f, 0.8f), root.transform, Vector3.Zero);
-        Obj("Foot", Primitives.Cylinder(1.3f, 0.5f, 32), Lit("#E9EEF2", 0.8f, 0.7f), root.transform, new Vector3(0f, -0.4f, 0f));
+        Part("Plate", CakeMeshes.Slab(CakeShape.Round, 4.2f, -0.16f, 0f, 64, bottomCap: true), Lit("plate", Hex("#FFFFFF"), 0.85f, 0.8f), root.transform, Vector3.Zero);
+        Part("Foot", Primitives.Cylinder(1.3f, 0.5f, 32), Lit("stand", Hex("#E9EEF2"), 0.8f, 0.7f), root.transform, new Vector3(0f, -0.4f, 0f));
     }
 
     // ---- the level ----
 
-    private static void BuildLevel(FrostingLevel data)
+    private static void BuildLevel(FrostingSettings data)
     {
         EnsureSurfaceLayer();
-        Lighting(null);
-        Counter(null, CounterTop, Hex(data.Counter), Hex(data.Accent));
+        KitchenSet.Lighting(null, new Vector3(58f, -32f, 0f));
+        var kitchen = Node("Kitchen", null, new Vector3(0f, CounterTop, 0f));
+        KitchenSet.Counter(kitchen.transform, 40f, 30f, 14f, 30f);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
@@ -198,10 +129,10 @@ public static class FrostingContent
         var root = Node("Piping Bag", parent, Vector3.Zero);
         var bag = root.AddComponent<Spiller>();
         var body = Node("Body", root.transform, new Vector3(0f, 3.8f, 0f));
-        var plasticMat = Lit("#FFFFFF", 0.7f, 0.6f);
-        var plastic = Obj("Bag", Primitives.Lathe([new(0.14f, 0.0f), new(0.22f, 0.2f), new(0.7f, 1.3f), new(0.78f, 1.75f), new(0.6f, 2.2f), new(0.2f, 2.45f), new(0.24f, 2.7f), new(0f, 2.75f)], 28, smoothAngle: 50f), plasticMat, body.transform, Vector3.Zero);
-        Obj("Nozzle", Primitives.Cone(0.2f, 0.42f, 8), Lit("#D9DEE4", 0.9f, 1f), body.transform, new Vector3(0f, -0.1f, 0f), new Vector3(180f, 0f, 0f));
-        Obj("Collar", Primitives.Torus(0.22f, 0.05f, 16, 6), Lit("#B8C2CC", 0.9f, 1f), body.transform, new Vector3(0f, 0.12f, 0f));
+        var plasticMat = Lit("bag plastic", Hex("#FFFFFF"), 0.7f, 0.6f);
+        var plastic = Part("Bag", Primitives.Lathe([new(0.14f, 0.0f), new(0.22f, 0.2f), new(0.7f, 1.3f), new(0.78f, 1.75f), new(0.6f, 2.2f), new(0.2f, 2.45f), new(0.24f, 2.7f), new(0f, 2.75f)], 28, smoothAngle: 50f), plasticMat, body.transform, Vector3.Zero);
+        Part("Nozzle", Primitives.Cone(0.2f, 0.42f, 8), Lit("nozzle steel", Hex("#D9DEE4"), 0.9f, 1f), body.transform, new Vector3(0f, -0.1f, 0f), new Vector3(180f, 0f, 0f));
+        Part("Collar", Primitives.Torus(0.22f, 0.05f, 16, 6), Lit("collar steel", Hex("#B8C2CC"), 0.9f, 1f), body.transform, new Vector3(0f, 0.12f, 0f));
         bag.ScaleTrans = body.transform;
         bag.ScaleRange = new Vector2(0.8f, 1f);
         bag.ScaleSpeed = 0.6f;
@@ -216,13 +147,13 @@ public static class FrostingContent
         bag.FlourScale = 1f;
         bag.CreamScale = 1.3f;
 
-        var drop = Lit("#FFFFFF", 0.5f, 0.3f);
+        var drop = Lit("falling cream", Hex("#FFFFFF"), 0.5f, 0.3f);
         bag.SphereMat = drop;
         bag.BaseSphereMatColor = Color.white;
         var dropMesh = Primitives.Sphere(0.09f, 8, 5);
         for (int i = 0; i < 40; i++)
         {
-            var p = Obj("Drop", dropMesh, drop, root.transform, Vector3.Zero);
+            var p = Part("Drop", dropMesh, drop, root.transform, Vector3.Zero);
             var pr = p.GetComponent<MeshRenderer>()!;
             pr.castShadows = false;
             p.SetActive(false);
@@ -230,7 +161,7 @@ public static class FrostingContent
         }
 
         var stream = Node("Stream", root.transform, Vector3.Zero);
-        var streamObj = Obj("Stream Body", Primitives.Cylinder(0.08f, 1.7f, 10), drop, stream.transform, new Vector3(0f, 2.55f, 0f));
+        var streamObj = Part("Stream Body", Primitives.Cylinder(0.08f, 1.7f, 10), drop, stream.transform, new Vector3(0f, 2.55f, 0f));
         streamObj.GetComponent<MeshRenderer>()!.castShadows = false;
         bag.FakeSpill = stream;
         bag.FakeSpillRenderer.Add(streamObj.GetComponent<MeshRenderer>()!);
@@ -238,14 +169,14 @@ public static class FrostingContent
 
         // The ring rides on the cake's surface: its node takes the surface height, the ring sits just above.
         var aimNode = Node("Aim", root.transform, Vector3.Zero);
-        var cross = Obj("Aim Ring", Primitives.Torus(0.42f, 0.045f, 32, 6), Glow(new Color(1f, 0.42f, 0.55f, 0.9f)), aimNode.transform, new Vector3(0f, 0.24f, 0f));
+        var cross = Part("Aim Ring", Primitives.Torus(0.42f, 0.045f, 32, 6), Glow("aim", new Color(1f, 0.42f, 0.55f, 0.9f)), aimNode.transform, new Vector3(0f, 0.24f, 0f));
         bag.Crosshair = cross.transform;
         bag.CrosshairSizeRange = new Vector2(0.45f, 1.3f);
         aim = aimNode.transform;
         return bag;
     }
 
-    private static ColorPalette PaletteButtons(Transform canvas, FrostingLevel data, Material creamBase, Spiller bag, Frosting level)
+    private static ColorPalette PaletteButtons(Transform canvas, FrostingSettings data, Material creamBase, Spiller bag, Frosting level)
     {
         int n = data.Creams.Length;
         const float size = 150f, gap = 40f;
@@ -257,8 +188,8 @@ public static class FrostingContent
         var buttons = new Image[n];
         for (int i = 0; i < n; i++)
         {
-            var cream = ViewKit.Hex(data.Creams[i].Color);
-            var bagColor = ViewKit.Hex(data.Creams[i].Bag);
+            var cream = Hex(data.Creams[i].Color);
+            var bagColor = Hex(data.Creams[i].Bag);
             entries[i] = new CreamPalette
             {
                 CreamColor = cream,

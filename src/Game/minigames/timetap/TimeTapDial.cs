@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kitchenette.Content;
 using Kitchenette.Engine;
+using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.ViewKit;
 
 namespace TimeTapGauge;
