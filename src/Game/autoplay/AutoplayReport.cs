@@ -11,6 +11,12 @@ public sealed class AutoplayReport
         public string result { get; set; } = "";
         public double seconds { get; set; }
         public int frames { get; set; }
+        /// <summary>Real milliseconds of the level's frames, median and 99th percentile (filled by the host).</summary>
+        public double frameMsP50 { get; set; }
+        public double frameMsP99 { get; set; }
+        /// <summary>The engine's frame count when the level began, to find its frames among the host's timings.</summary>
+        [JsonIgnore]
+        public int firstFrame { get; set; }
     }
 
     public sealed class AdsSummary

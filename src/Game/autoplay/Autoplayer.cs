@@ -147,6 +147,7 @@ public sealed class Autoplayer : Behaviour
                 result = won ? "win" : "lose",
                 seconds = Math.Round(Time.unscaledTime - runStartTime, 3),
                 frames = Time.frameCount - runStartFrame,
+                firstFrame = runStartFrame,
             });
             Logger.Important($"Autoplay: {runLevel} {(won ? "won" : "lost")} after {Time.unscaledTime - runStartTime:0.0} s", "[Autoplay]");
             strategy?.Reset();

@@ -42,9 +42,9 @@ public static class PastryScenery
             float a = i * MathF.Tau / count;
             var p = new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius);
             float h = 0.85f + 0.3f * MathF.Abs(MathF.Sin(i * 2.3f));
-            Part("Flame", tall, outer, fire.transform, p + new Vector3(0f, 0.31f * h, 0f), null, new Vector3(1f, h, 1f));
-            Part("Flame Core", core, inner, fire.transform, p + new Vector3(0f, 0.2f, 0f));
-            Part("Flame Foot", foot, blue, fire.transform, p + new Vector3(0f, 0.04f, 0f));
+            Part("Flame", tall, outer, fire.transform, p + new Vector3(0f, 0.31f * h, 0f), null, new Vector3(1f, h, 1f), shadows: false);
+            Part("Flame Core", core, inner, fire.transform, p + new Vector3(0f, 0.2f, 0f), shadows: false);
+            Part("Flame Foot", foot, blue, fire.transform, p + new Vector3(0f, 0.04f, 0f), shadows: false);
         }
         return fire;
     }

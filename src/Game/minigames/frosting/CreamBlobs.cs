@@ -38,6 +38,8 @@ public sealed class CreamBlobs : Behaviour
             r = go.AddComponent<InstancedMeshRenderer>();
             r.mesh = BlobMesh;
             r.sharedMaterial = material;
+            // Thousands of small blobs: their shadows would cost a second pass and show as noise.
+            r.castShadows = false;
             byMaterial[material] = r;
         }
         float turn = Rng.Range(0f, MathF.PI * 2f);
