@@ -87,7 +87,7 @@ public static class BakeItContent
         var planeRig = Node("Cake Board Rig", null, new Vector3(0f, FloorY - 0.09f - 1.69f, 0f));
         var board = Node("Cake Board", planeRig.transform, Vector3.Zero);
         Part("Board", CakeMeshes.Slab(data.Shape == CakeShape.Ring ? CakeShape.Round : data.Shape, PanHalf + 0.3f, -0.14f, 0f, bottomCap: true), Lit("cake board", Hex("#F7D27A"), 0.8f, 0.85f), board.transform, Vector3.Zero);
-        Part("Board Doily", CakeMeshes.Slab(data.Shape == CakeShape.Ring ? CakeShape.Round : data.Shape, PanHalf + 0.05f, -0.01f, 0.005f), Lit("doily", Hex("#FFFFFF"), 0.2f, 0.1f), board.transform, Vector3.Zero);
+        Part("Board Doily", CakeMeshes.Slab(data.Shape == CakeShape.Ring ? CakeShape.Round : data.Shape, PanHalf + 0.05f, 0f, 0.035f), Lit("doily", Hex("#FFFFFF"), 0.2f, 0.1f), board.transform, Vector3.Zero);
         level.Plane = board.transform;
 
         level.FireObj = Flames(null, new Vector3(0f, CounterTop + 0.1f, 0f), 3.75f, 24).transform;
