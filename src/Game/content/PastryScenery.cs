@@ -23,7 +23,6 @@ public static class PastryScenery
         var ring = Lit("burner", Hex("#5A4F5E"), 0.6f, 0.5f);
         Part("Burner", Primitives.Torus(radius * 0.95f, 0.05f, 64, 6), ring, hob.transform, new Vector3(0f, 0.09f, 0f));
         Part("Burner Inner", Primitives.Torus(radius * 0.55f, 0.05f, 48, 6), ring, hob.transform, new Vector3(0f, 0.09f, 0f));
-        Part("Knob", Primitives.Cylinder(0.35f, 0.25f, 24), Lit("hob knob", Hex("#D9DEE4"), 0.85f, 0.9f), hob.transform, new Vector3(radius * 1.1f, 0.15f, -radius * 1.0f));
         return hob;
     }
 

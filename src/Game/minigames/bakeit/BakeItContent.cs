@@ -96,7 +96,8 @@ public static class BakeItContent
 
         level.Spiller = FlourBag(null);
 
-        var canvas = UIFactory.CreateCanvas("BakeIt UI", 5, levelGo.transform);
+        // Not under the level: the cake is the level's own object, and it is tossed, spun and shrunk.
+        var canvas = UIFactory.CreateCanvas("BakeIt UI", 5, null);
         level.RootCanvas = canvas.gameObject;
         level.TimeTapUI = TimeTapDial.Build(canvas.transform, data.Gauge, new Vector2(0f, -430f));
         level.TimeTapUI.transform.localScale = new Vector3(0.86f);
