@@ -35,24 +35,36 @@ public sealed class FlourDots : Behaviour
         instances.sharedMaterial = material;
     }
 
+    /// <summary>How far a dot may sit off its grid point, as a share of its width.</summary>
+    public float Scatter = 0.18f;
+
     /// <summary>A dot at a local position; returns its index, or -1 when there is nothing to draw it with.</summary>
-    public int Add(Vector3 local)
-    {
-        if (instances == null) return -1;
-        // A touch of variety so the dough does not read as a pattern.
-        float jitter = 0.9f + 0.2f * Rng.Value;
-        float shade = 0.93f + 0.07f * Rng.Value;
-        return instances.Add(Matrix(local, jitter), new Color(shade, shade, shade, 1f));
-    }
+    public int Add(Vector3 local) => Add(local, Offset());
 
     /// <summary>A dot that slides from one local position to another over a time, linearly.</summary>
     public int AddSliding(Vector3 from, Vector3 to, float duration)
     {
-        int index = Add(from);
+        var offset = Offset();
+        int index = Add(from, offset);
         if (index < 0) return index;
         if (duration <= 0f) return index;
-        slides.Add(new Slide { Index = index, From = from, To = to, Duration = duration, Scale = ScaleOf(index) });
+        slides.Add(new Slide { Index = index, From = from + offset, To = to + offset, Duration = duration, Scale = ScaleOf(index) });
         return index;
+    }
+
+    private int Add(Vector3 local, Vector3 offset)
+    {
+        if (instances == null) return -1;
+        // A touch of variety in place, size and shade, so the dough does not read as a grid.
+        float size = 0.9f + 0.2f * Rng.Value;
+        float shade = 0.88f + 0.12f * Rng.Value;
+        return instances.Add(Matrix(local + offset, size), new Color(shade, shade, shade, 1f));
+    }
+
+    private Vector3 Offset()
+    {
+        var r = Rng.InsideUnitCircle * Scatter * DotScale.X;
+        return new Vector3(r.X, 0f, r.Y);
     }
 
     public Vector3 PositionAt(int index) => instances!.GetMatrix(index).Translation;
