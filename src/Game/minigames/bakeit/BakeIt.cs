@@ -430,12 +430,12 @@ public class BakeIt : Level
         FireObj?.gameObject.SetActive(false);
         if (SphereRoot != null)
         {
-            SphereRoot.DOLocalMoveY(SphereRoot.localPosition.Y + 4f, 1f).SetEase(Ease.OutCubic).SetLoops(2, LoopType.Yoyo);
+            SphereRoot.LocalMoveYTo(SphereRoot.localPosition.Y + 4f, 1f).SetEase(Ease.OutCubic).SetLoops(2, LoopType.Yoyo);
             var e = SphereRoot.localEulerAngles;
-            SphereRoot.DOLocalRotate(new Vector3(e.X, e.Y + 360f, e.Z), 1f, RotateMode.FastBeyond360).SetEase(Ease.InOutSine);
+            SphereRoot.LocalRotateTo(new Vector3(e.X, e.Y + 360f, e.Z), 1f, RotateMode.FastBeyond360).SetEase(Ease.InOutSine);
         }
-        PanRoot?.DOLocalMoveZ(PanRoot.localPosition.Z - 20f, 1f).SetEase(Ease.OutCubic);
-        Plane?.DOLocalMoveY(1.69f, 1f).SetEase(Ease.Linear);
+        PanRoot?.LocalMoveZTo(PanRoot.localPosition.Z - 20f, 1f).SetEase(Ease.OutCubic);
+        Plane?.LocalMoveYTo(1.69f, 1f).SetEase(Ease.Linear);
         yield return new WaitForSeconds(1.5f);
         TimeTapUI?.gameObject.SetActive(false);
         if (runState == RunState.RUNNING) SetWin();
@@ -458,14 +458,14 @@ public class BakeIt : Level
         if (root != null)
         {
             var b = root.localPosition;
-            root.DOLocalMove(b + new Vector3(10f, 6f, 0f), 1f).SetEase(Ease.OutQuad);
-            root.DOLocalRotate(new Vector3(0f, 0f, -50f), 1f).SetEase(Ease.OutQuad);
+            root.LocalMoveTo(b + new Vector3(10f, 6f, 0f), 1f).SetEase(Ease.OutQuad);
+            root.LocalRotateTo(new Vector3(0f, 0f, -50f), 1f).SetEase(Ease.OutQuad);
             yield return new WaitForSeconds(1f);
             FlourLook(0f);
             root.localScale = Vector3.Zero;
             root.localPosition = b;
             root.localRotation = Quaternion.Identity;
-            root.DOScale(1f, 1f).SetEase(Ease.OutQuad);
+            root.ScaleTo(1f, 1f).SetEase(Ease.OutQuad);
             yield return new WaitForSeconds(1f);
         }
         bakeStartTimer = 0f;

@@ -103,8 +103,8 @@ public sealed class TimeTap : Behaviour
             var t = txtScore.transform;
             t.localScale = Vector3.Zero;
             txtScore.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            t.DOKill();
-            t.DOScale(1f, 0.2f).SetEase(Ease.OutCubic);
+            t.KillTweens();
+            t.ScaleTo(1f, 0.2f).SetEase(Ease.OutCubic);
         }
         if (score > 0 && !isWaitingRuning)
         {
