@@ -46,6 +46,9 @@ public static class BakeItContent
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 44f;
         cam.farClipPlane = 120f;
+        // The wall fills everything behind the counter: no sky to paint first.
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Hex("#FBF3E6");
         camGo.transform.position = new Vector3(0f, 17.5f, -12.5f);
         camGo.transform.LookAt(new Vector3(0f, -0.4f, 1.6f));
 

@@ -94,6 +94,9 @@ public static class FrostingContent
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 44f;
         cam.farClipPlane = 120f;
+        // The wall fills everything behind the counter: no sky to paint first.
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Hex("#FBF3E6");
         camGo.transform.position = new Vector3(0f, 19f, -10f);
         camGo.transform.LookAt(new Vector3(0f, 0.9f, -0.4f));
 
