@@ -15,7 +15,7 @@ public sealed class BakeItSettings
     public string PanCold { get; init; } = "#C9CED6";
     public string PanHot { get; init; } = "#F2633F";
     /// <summary>Grid spacing: half the distance between two dots.</summary>
-    public float Spacing { get; init; } = 0.07f;
+    public float Spacing { get; init; } = 0.08f;
     public float BakedScale { get; init; } = 1.22f;
     public float BakedMoveY { get; init; } = 0.45f;
 

@@ -107,7 +107,7 @@ public static class FrostingContent
         level.InputStrength = data.InputStrength;
         level.PresetObjPath = CakePath + data.Cake;
         var blobs = levelGo.AddComponent<CreamBlobs>();
-        blobs.BlobMesh = Primitives.Lathe([new(0f, -0.7f), new(1f, -0.7f), new(0.95f, 0.1f), new(0.5f, 0.85f), new(0f, 1.4f)], 7, capEnds: false, smoothAngle: 80f);
+        blobs.BlobMesh = Primitives.Lathe([new(0f, -0.7f), new(1f, -0.7f), new(0.95f, 0.1f), new(0.5f, 0.85f), new(0f, 1.4f)], 6, capEnds: false, smoothAngle: 80f);
         blobs.BlobScale = new Vector3(0.21f, 0.36f, 0.21f);
 
         var creamBase = new Material("Lit") { name = "cream" };
