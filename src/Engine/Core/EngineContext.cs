@@ -61,6 +61,8 @@ public sealed class EngineContext : IDisposable
     public InputState Input { get; }
     public PlatformState Platform { get; }
     public LogHub Log { get; }
+    /// <summary>Real frame times the host measured.</summary>
+    public FrameTimes FrameTimes { get; } = new();
     internal int TemplateBuildDepth { get; set; }
     /// <summary>Original-to-copy map of the clone whose <c>OnCloned</c> hooks are running; null otherwise.</summary>
     internal IReadOnlyDictionary<EngineObject, EngineObject>? CloneMap { get; set; }

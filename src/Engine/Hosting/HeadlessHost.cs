@@ -13,7 +13,7 @@ public sealed class HeadlessHost
 
     public HostRunStats Run(EngineContext ctx, HostLimits limits)
     {
-        var stats = new HostRunStats();
+        var stats = new HostRunStats { Histogram = ctx.FrameTimes.Run };
         var wall = Stopwatch.StartNew();
         double simulated = 0;
         long last = Stopwatch.GetTimestamp();
@@ -28,7 +28,9 @@ public sealed class HeadlessHost
             EngineLoop.Tick(ctx, FrameTime, simulated);
             stats.Frames++;
             long now = Stopwatch.GetTimestamp();
-            stats.FrameMilliseconds.Add((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            ctx.FrameTimes.Record(ms);
+            if (limits.KeepFrameTimes) stats.FrameMilliseconds.Add((float)ms);
             last = now;
             if (limits.KeepRunning != null && !limits.KeepRunning()) break;
         }

@@ -11,6 +11,9 @@ public sealed class AutoplayReport
         public string result { get; set; } = "";
         public double seconds { get; set; }
         public int frames { get; set; }
+        /// <summary>Real milliseconds per frame while the level was played: median and 99th percentile.</summary>
+        public double frameMsP50 { get; set; }
+        public double frameMsP99 { get; set; }
     }
 
     public sealed class AdsSummary

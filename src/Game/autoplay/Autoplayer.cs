@@ -134,6 +134,7 @@ public sealed class Autoplayer : Behaviour
             runStartTime = Time.unscaledTime;
             runStartFrame = Time.frameCount;
             runLevel = gv.LevelName;
+            EngineContext.Current.FrameTimes.BeginSegment();
             if (report.levels.Count == 0 && report.bootSeconds == 0) report.bootSeconds = Time.realtimeSinceStartupAsDouble;
         }
         else if (state == GameView.State.SHOW_ICON && lastState == GameView.State.RUN)
@@ -147,6 +148,8 @@ public sealed class Autoplayer : Behaviour
                 result = won ? "win" : "lose",
                 seconds = Math.Round(Time.unscaledTime - runStartTime, 3),
                 frames = Time.frameCount - runStartFrame,
+                frameMsP50 = Math.Round(EngineContext.Current.FrameTimes.Segment.Percentile(50), 4),
+                frameMsP99 = Math.Round(EngineContext.Current.FrameTimes.Segment.Percentile(99), 4),
             });
             Logger.Important($"Autoplay: {runLevel} {(won ? "won" : "lost")} after {Time.unscaledTime - runStartTime:0.0} s", "[Autoplay]");
             strategy?.Reset();
