@@ -42,6 +42,9 @@ public sealed class AutoplayReport
     public List<string> ownedItems { get; set; } = new();
     public AdsSummary ads { get; set; } = new();
     public bool completed { get; set; }
+    /// <summary>Why the run failed to start or stopped on an error; absent when it did not.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? error { get; set; }
     [JsonPropertyName("goal")]
     public string goal { get; set; } = "win";
 }

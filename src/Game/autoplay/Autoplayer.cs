@@ -35,6 +35,9 @@ public sealed class Autoplayer : Behaviour
     public AutoplayReport Report => report;
     public bool Finished { get; private set; }
 
+    /// <summary>The wanted wins were played and the game went on to the next level.</summary>
+    public bool GoalReached { get; private set; }
+
     /// <summary>Simulated seconds from the first frame until the first level ran.</summary>
     public double BootSeconds => report.bootSeconds;
 
@@ -73,6 +76,7 @@ public sealed class Autoplayer : Behaviour
         if (report.levelsWon >= TargetWins && gameView.IsRunning() && !gameView.IsLoadingLevel())
         {
             finishing = true;
+            GoalReached = true;
             StartCoroutine(Finish());
             return;
         }
@@ -294,11 +298,16 @@ public sealed class Autoplayer : Behaviour
 
     private IEnumerator Finish()
     {
-        yield return TrackingManager.Instance.Flush(5);
+        // The goal is reached already; sending what is left is a courtesy that a slow or absent backend must not turn
+        // into a failed run. What is not sent stays queued on disk for the next start.
+        yield return TrackingManager.Instance.Flush(FlushSeconds);
         Finished = true;
         CompleteReport();
         Application.Quit();
     }
+
+    /// <summary>Longest real time the end of a run waits for queued analytics.</summary>
+    public const float FlushSeconds = 3f;
 
     /// <summary>Fills in the game's side of the report (the host adds frame timings).</summary>
     public void CompleteReport()
@@ -315,8 +324,8 @@ public sealed class Autoplayer : Behaviour
             rewardsGranted = s.RewardsGranted,
             revenue = Math.Round(s.Revenue, 6),
         };
-        // Reached only when the wanted wins were played and the game went on to the next level.
-        report.completed = Finished;
+        // Reached once the wanted wins were played and the game went on to the next level.
+        report.completed = GoalReached;
         report.playFramesPerSecond = playRealSeconds > 0 ? Math.Round(playFrames / playRealSeconds, 1) : 0;
     }
 }

@@ -38,6 +38,7 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
     private bool eventsDirty;
     private bool impressionsDirty;
     private double lastSave;
+    private int failedSends;
     private string kvUID = "";
     private GameInfo? gameInfo;
     private double startPauseTime;
@@ -192,8 +193,14 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         StartCheckSendXPromoEvents(true);
         StartSendImpressions();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!IsIdle && clock.Elapsed.TotalSeconds < maxRealSeconds && !string.IsNullOrEmpty(kvUID) && KovaltoSDK.IsInternetConnected())
+        double started = Now;
+        int failuresBefore = failedSends;
+        // Bounded in real time and in game time (a headless run's clock may be nearly out), and over at the first
+        // failed send: a backend that refuses now will not take the rest within the bound either.
+        while (!IsIdle && clock.Elapsed.TotalSeconds < maxRealSeconds && Now - started < maxRealSeconds
+               && failedSends == failuresBefore && !string.IsNullOrEmpty(kvUID) && KovaltoSDK.IsInternetConnected())
             yield return null;
+        SaveQueue();
     }
 
     /// <summary>
@@ -332,6 +339,7 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         if (IsFailed(request, out var error))
         {
             Logger.Error(request.responseCode + " - Send event Error: " + error, Logger.TAG);
+            failedSends++;
             foreach (var e in batch) c.items.Enqueue(e);
             if (c.persisted)
                 while (c.items.Count > MAX_QUEUE) c.items.Dequeue();
@@ -400,6 +408,7 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
             if (failed)
             {
                 Logger.Error(code + " - Send event Error: " + error, Logger.TAG);
+                failedSends++;
                 impressions.Enqueue(data);
                 while (impressions.Count > MAX_QUEUE) impressions.Dequeue();
             }

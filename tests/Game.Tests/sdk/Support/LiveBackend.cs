@@ -24,6 +24,8 @@ public enum Fault
     Garbage,
     /// <summary>Every answer announces a body and breaks off after a few bytes.</summary>
     Truncated,
+    /// <summary>Every connection is reset before an answer.</summary>
+    Reset,
 }
 
 /// <summary>
@@ -141,6 +143,9 @@ public sealed class LiveBackend : IAsyncDisposable
                 context.Response.ContentLength = 400;
                 await context.Response.Body.WriteAsync(Encoding.UTF8.GetBytes("{\"message\":\"htt"));
                 await context.Response.Body.FlushAsync();
+                context.Abort();
+                return;
+            case Fault.Reset:
                 context.Abort();
                 return;
             case Fault.Slow:
