@@ -15,6 +15,13 @@ public sealed class Autoplayer : Behaviour
     public int TargetWins = 1;
     public AutoplayGoal Goal = AutoplayGoal.Win;
 
+    /// <summary>
+    /// Seconds of play without progress after which the level is given up: failed and reported, so that a level no
+    /// strategy can finish costs one loss, never the run. Progress is what any level shows: its bar moving, its
+    /// state changing. Levels take a few seconds to half a minute, so a minute of nothing is a stall.
+    /// </summary>
+    public float GiveUpSeconds = 60f;
+
     private AutoplayDriver? driver;
     private readonly AutoplayReport report = new();
     private GameView? gameView;
@@ -26,7 +33,9 @@ public sealed class Autoplayer : Behaviour
     private BaseGame? strategyLevel;
     private bool finishing;
     private int waitFrames;
-    private double noStrategySince = -1;
+    private float stalledFor;
+    private float lastProgress = -1;
+    private bool gaveUp;
 
     private long lastTick;
     private double playRealSeconds;
@@ -154,7 +163,10 @@ public sealed class Autoplayer : Behaviour
                 frames = Time.frameCount - runStartFrame,
                 frameMsP50 = Math.Round(EngineContext.Current.FrameTimes.Segment.Percentile(50), 4),
                 frameMsP99 = Math.Round(EngineContext.Current.FrameTimes.Segment.Percentile(99), 4),
+                gaveUp = gaveUp,
             });
+            if (gaveUp) report.levelsGivenUp++;
+            gaveUp = false;
             Logger.Important($"Autoplay: {runLevel} {(won ? "won" : "lost")} after {Time.unscaledTime - runStartTime:0.0} s", "[Autoplay]");
             strategy?.Reset();
             strategy = null;
@@ -171,16 +183,31 @@ public sealed class Autoplayer : Behaviour
             strategyLevel = level;
             strategy = AutoplayStrategies.For(level);
             strategy?.Reset();
-            noStrategySince = -1;
+            stalledFor = 0;
+            lastProgress = -1;
             if (strategy == null) Logger.Error($"Autoplay: no strategy plays {level.GetType().FullName}", "[Autoplay]");
         }
-        if (strategy == null)
+        if (GiveUpIfStalled(level)) return;
+        strategy?.Tick(level, driver!);
+    }
+
+    private bool GiveUpIfStalled(BaseGame level)
+    {
+        float progress = gameView!.DisplayedProgress;
+        if (progress != lastProgress)
         {
-            // Nothing knows how to play this level: skip it the way a player can, with a rewarded video.
-            if (noStrategySince < 0) noStrategySince = Time.unscaledTime;
-            return;
+            lastProgress = progress;
+            stalledFor = 0;
+            return false;
         }
-        strategy.Tick(level, driver!);
+        stalledFor += Time.unscaledDeltaTime;
+        if (stalledFor < GiveUpSeconds) return false;
+        Logger.Error($"Autoplay: gave up on {runLevel}: no progress for {GiveUpSeconds:0} s", "[Autoplay]");
+        gaveUp = true;
+        stalledFor = 0;
+        driver!.ClearScript();
+        level.SetLose();
+        return true;
     }
 
     private void HandleAd(AdScreen ad)
