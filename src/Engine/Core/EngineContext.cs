@@ -135,6 +135,26 @@ public sealed class EngineContext : IDisposable
     /// <summary>Requests (network or file) still on their way.</summary>
     public int PendingRequests => FindSystem<WebRequestSystem>()?.InFlight ?? 0;
 
+    /// <summary>
+    /// Blocks up to <paramref name="max"/> of real time until every request in flight has its answer waiting for
+    /// the next frame. A host that wants a run to repeat exactly calls it: which frame an answer reaches then does
+    /// not depend on how fast a file was read or a refusal came back. Returns whether all answers are in.
+    /// </summary>
+    public bool WaitForAllAnswers(TimeSpan max)
+    {
+        var web = FindSystem<WebRequestSystem>();
+        if (web == null || web.Unanswered <= 0) return true;
+        long deadline = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(max.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        while (web.Unanswered > 0)
+        {
+            long left = deadline - System.Diagnostics.Stopwatch.GetTimestamp();
+            if (left <= 0) return false;
+            postedSignal.Wait(TimeSpan.FromSeconds(Math.Min((double)left / System.Diagnostics.Stopwatch.Frequency, 0.05)));
+            postedSignal.Reset();
+        }
+        return true;
+    }
+
     internal void RunPosted()
     {
         postedSignal.Reset();
