@@ -192,12 +192,12 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         StartCheckSendEvents(true);
         StartCheckSendXPromoEvents(true);
         StartSendImpressions();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double clock = Time.realtimeNow;
         double started = Now;
         int failuresBefore = failedSends;
         // Bounded in real time and in game time (a headless run's clock may be nearly out), and over at the first
         // failed send: a backend that refuses now will not take the rest within the bound either.
-        while (!IsIdle && clock.Elapsed.TotalSeconds < maxRealSeconds && Now - started < maxRealSeconds
+        while (!IsIdle && Time.realtimeNow - clock < maxRealSeconds && Now - started < maxRealSeconds
                && failedSends == failuresBefore && !string.IsNullOrEmpty(kvUID) && KovaltoSDK.IsInternetConnected())
             yield return null;
         SaveQueue();
