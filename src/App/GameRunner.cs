@@ -15,6 +15,9 @@ public sealed class GameRunner
 
     public HostRunStats? LastStats { get; private set; }
 
+    /// <summary>Called with the run's engine before the game is installed (a test hooks into the boot here).</summary>
+    public Action<EngineContext>? Prepare { get; init; }
+
     /// <summary>The built-in player's report of the last run (null when it did not play).</summary>
     public AutoplayReport? LastReport { get; private set; }
 
@@ -52,6 +55,7 @@ public sealed class GameRunner
         {
             ctx.Log.AddHostSinks(dataDir);
             Kitchenette.Content.BootScene.Built += onBoot;
+            Prepare?.Invoke(ctx);
             code = RunGame(ctx, () => autoplayer);
         }
         catch (Exception e)

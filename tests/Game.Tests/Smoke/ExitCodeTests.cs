@@ -37,20 +37,21 @@ public class ExitCodeTests
         var report = Path.Combine(dir, "r.json");
         var options = CommandLine.Parse(["--headless", "--offline", "--autoplay", "1", "--data-dir", Path.Combine(dir, "data"), "--report", report], out var error);
         Assert.Null(error);
-        Action<BootExt> broken = _ => throw new InvalidOperationException("the boot scene broke");
         var stderr = new StringWriter();
         var previous = Console.Error;
-        Kitchenette.Content.BootScene.Built += broken;
         int code;
         try
         {
             Console.SetError(stderr);
-            code = new GameRunner(options).Run();
+            var runner = new GameRunner(options)
+            {
+                Prepare = _ => Kitchenette.Content.BootScene.Built += _ => throw new InvalidOperationException("the boot scene broke"),
+            };
+            code = runner.Run();
         }
         finally
         {
             Console.SetError(previous);
-            Kitchenette.Content.BootScene.Built -= broken;
         }
 
         Assert.Equal(GameRunner.FailedExitCode, code);
