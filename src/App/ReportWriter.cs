@@ -17,16 +17,6 @@ public static class ReportWriter
         report.wallSeconds = Math.Round(stats.WallSeconds, 3);
         report.framesPerSecond = stats.WallSeconds > 0 ? Math.Round(stats.Frames / stats.WallSeconds, 1) : 0;
         report.bootSeconds = Math.Round(report.bootSeconds, 3);
-        foreach (var level in report.levels)
-        {
-            int from = Math.Clamp(level.firstFrame, 0, stats.FrameMilliseconds.Count);
-            int count = Math.Clamp(level.frames, 0, stats.FrameMilliseconds.Count - from);
-            if (count == 0) continue;
-            var frames = stats.FrameMilliseconds.GetRange(from, count);
-            frames.Sort();
-            level.frameMsP50 = Math.Round(frames[(int)Math.Clamp(Math.Ceiling(0.5 * count) - 1, 0, count - 1)], 4);
-            level.frameMsP99 = Math.Round(frames[(int)Math.Clamp(Math.Ceiling(0.99 * count) - 1, 0, count - 1)], 4);
-        }
     }
 
     public static void Write(string path, AutoplayReport report)
