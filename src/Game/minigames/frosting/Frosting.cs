@@ -104,7 +104,7 @@ public class Frosting : Level
         CanvasUI?.SetActive(false);
         SetWin();
         // The bag lifts out of the picture so the finished cake shows whole.
-        if (Spiller != null) Spiller.transform.LocalMoveYTo(Spiller.transform.localPosition.Y + 9f, 0.7f).SetEase(Ease.InBack);
+        if (Spiller != null) Spiller.transform.LocalMoveYTo(Spiller.transform.localPosition.Y + 9f, 0.6f).SetEase(Ease.OutQuad);
     }
 
     /// <summary>A palette button: the cream colour of entry i.</summary>

@@ -12,7 +12,7 @@ namespace Frosting;
 /// </summary>
 public sealed class FrostingAutoplay : IAutoplayStrategy
 {
-    private const float RowSpacing = 0.22f;
+    private const float RowSpacing = 0.2f;
     private const float Speed = 6.5f;
 
     private readonly List<Vector2> path = new();
@@ -122,7 +122,8 @@ public sealed class FrostingAutoplay : IAutoplayStrategy
             if (float.IsNaN(first)) continue;
             first += 0.12f;
             last -= 0.12f;
-            if (last <= first) continue;
+            // A row narrower than the cream (the tip of a heart) still gets a dab in its middle.
+            if (last <= first) first = last = (first + last) / 2f;
             path.Add(new Vector2(leftToRight ? first : last, z));
             path.Add(new Vector2(leftToRight ? last : first, z));
             leftToRight = !leftToRight;
