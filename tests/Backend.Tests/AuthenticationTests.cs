@@ -71,6 +71,11 @@ public sealed class AuthenticationTests
 
         using HttpResponseMessage accepted = await backend.PostAsync(path, body, deviceSecret: victimSecret);
         Assert.Equal(HttpStatusCode.OK, accepted.StatusCode);
+
+        // An id the backend has never given a secret (the device could not authenticate yet) has nobody to protect.
+        string unknown = body.Replace(Victim, "never-authenticated-device", StringComparison.Ordinal);
+        using HttpResponseMessage offlineFirst = await backend.PostAsync(path, unknown, deviceSecret: TestBackend.NoSecret);
+        Assert.Equal(HttpStatusCode.OK, offlineFirst.StatusCode);
     }
 
     [Fact]

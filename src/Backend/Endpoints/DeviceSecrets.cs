@@ -10,6 +10,9 @@ namespace Kitchenette.Backend.Endpoints;
 /// The per-device secret: issued by the authentication, kept only as its SHA-256 hash, and
 /// required in the "Kovalto-Device-Secret" header of events, push registrations and impressions
 /// for that device's kvUid. The shared game token only says that the caller is the game.
+/// An id that has no secret (never authenticated, because the device was offline at its first
+/// start or runs a version from before secrets) is taken without one: there is nobody to
+/// impersonate yet, and refusing would only pile the events up on the device.
 /// </summary>
 internal sealed class DeviceSecrets(IBackendStore store)
 {
@@ -37,16 +40,15 @@ internal sealed class DeviceSecrets(IBackendStore store)
         return HashOf(secret);
     }
 
-    /// <summary>Whether the request carries the secret of <paramref name="kvUid"/>.</summary>
+    /// <summary>Whether the request may post for <paramref name="kvUid"/>: it carries the id's secret, or the id has none.</summary>
     public async Task<bool> IsOwnerAsync(HttpRequest request, string kvUid, CancellationToken cancellationToken)
     {
-        if (kvUid.Length == 0) return false;
         byte[]? presented = PresentedHash(request);
-        if (presented is null) return false;
-        if (confirmed.TryGetValue(kvUid, out byte[]? known)) return DeviceSecretRules.Matches(known, presented);
+        if (confirmed.TryGetValue(kvUid, out byte[]? known)) return presented is not null && DeviceSecretRules.Matches(known, presented);
 
-        DeviceSecret? stored = await store.GetDeviceSecretAsync(kvUid, cancellationToken).ConfigureAwait(false);
-        if (stored?.Hash is not { } hash || !DeviceSecretRules.Matches(hash, presented)) return false;
+        DeviceSecret? stored = kvUid.Length == 0 ? null : await store.GetDeviceSecretAsync(kvUid, cancellationToken).ConfigureAwait(false);
+        if (stored?.Hash is not { } hash) return true;
+        if (presented is null || !DeviceSecretRules.Matches(hash, presented)) return false;
         // From its first use on, the secret can no longer be replaced by a new authentication.
         if (!stored.Confirmed) await store.ConfirmDeviceSecretAsync(kvUid, hash).ConfigureAwait(false);
         if (confirmed.Count >= MaxCached) confirmed.Clear();
