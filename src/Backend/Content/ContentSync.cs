@@ -17,7 +17,7 @@ public sealed class ContentSync : IAsyncDisposable
     public const string ImagePrefix = ContentStore.ImagesFolderName + "/";
 
     public static readonly TimeSpan PollInterval = TimeSpan.FromSeconds(2);
-    private static readonly TimeSpan MinimumRefreshGap = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan MinimumRefreshGap = TimeSpan.FromMilliseconds(100);
 
     private readonly IBackendStore store;
     private readonly ContentStore content;
@@ -64,24 +64,29 @@ public sealed class ContentSync : IAsyncDisposable
         }, _ => bytes);
 
     /// <summary>
-    /// Reads and applies what other instances published, unless that was done a moment ago; used
-    /// when a game asks for a configuration version this instance has not seen.
+    /// Reads and applies what other instances published, unless a look that began after this call
+    /// already did; used when a game asks for a configuration version this instance has not seen.
+    /// Many such calls at once (a flood of made-up addresses) cost one read of the database at
+    /// most every <see cref="MinimumRefreshGap"/>.
     /// </summary>
     public async Task RefreshSoonAsync(CancellationToken cancellationToken)
     {
         if (!IsShared) return;
-        long now = time.GetTimestamp();
-        if (time.GetElapsedTime(Interlocked.Read(ref lastRefreshTicks), now) < MinimumRefreshGap) return;
-        await RefreshAsync(cancellationToken).ConfigureAwait(false);
+        long requested = time.GetTimestamp();
+        TimeSpan wait = MinimumRefreshGap - time.GetElapsedTime(Interlocked.Read(ref lastRefreshTicks), requested);
+        if (wait > TimeSpan.Zero) await Task.Delay(wait, time, cancellationToken).ConfigureAwait(false);
+        await RefreshAsync(cancellationToken, notBefore: requested).ConfigureAwait(false);
     }
 
     /// <summary>Reads and applies everything published since the last look.</summary>
-    public async Task RefreshAsync(CancellationToken cancellationToken)
+    /// <param name="notBefore">a look that began after this time stamp counts as done.</param>
+    public async Task RefreshAsync(CancellationToken cancellationToken, long notBefore = long.MaxValue)
     {
         if (!IsShared) return;
         await gate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
+            if (Interlocked.Read(ref lastRefreshTicks) > notBefore) return;
             Interlocked.Exchange(ref lastRefreshTicks, time.GetTimestamp());
             IReadOnlyList<PublishedContent> published = await store.GetContentSinceAsync(lastVersion, cancellationToken).ConfigureAwait(false);
             foreach (PublishedContent piece in published)
