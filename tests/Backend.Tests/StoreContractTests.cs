@@ -251,6 +251,28 @@ public sealed class PostgresStoreContractTests : StoreContractTests
 
     protected override IBackendStore Reopen(StoreUnderTest first) => ((PostgresUnderTest)first).Open();
 
+    [SkippableFact]
+    public async Task Adding_up_the_counts_of_all_writers_changes_no_total()
+    {
+        await using StoreUnderTest s = await CreateAsync();
+        await s.Store.InitializeAsync(default);
+        await Task.WhenAll(Enumerable.Range(0, 50).Select(i => s.Store.RecordEventsAsync(Batch("d", 60_000L * (i % 3), ("open", "c1"), ("close", "c2")))));
+        BackendStats before = await s.Store.GetStatsAsync(default);
+        DashboardData dashboardBefore = await s.Store.GetDashboardAsync(0, 300_000, default);
+
+        await ((PostgresBackendStore)s.Store).FoldCountsAsync(default);
+        Assert.Equal(0, await s.CountAsync("SELECT COUNT(*) FROM event_count_deltas"));
+        await s.Store.RecordEventsAsync(Batch("d", 0, ("open", "c1")));
+
+        BackendStats after = await s.Store.GetStatsAsync(default);
+        Assert.Equal(before.Events + 1, after.Events);
+        Assert.Equal(before.EventsByName["close"], after.EventsByName["close"]);
+        Assert.Equal(51, after.EventsByName["open"]);
+        DashboardData dashboardAfter = await s.Store.GetDashboardAsync(0, 300_000, default);
+        Assert.Equal(dashboardBefore.EventsOverTime.Select(b => b.Count).Sum() + 1, dashboardAfter.EventsOverTime.Select(b => b.Count).Sum());
+        Assert.Equal(3, dashboardAfter.EventsOverTime.Count);
+    }
+
     private sealed class PostgresUnderTest(string connectionString) : StoreUnderTest(Open(connectionString))
     {
         public IBackendStore Open() => Open(connectionString);

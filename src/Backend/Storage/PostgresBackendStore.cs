@@ -21,6 +21,8 @@ public sealed class PostgresBackendStore : IBackendStore
     private const int MaxAttempts = 5;
     // Any fixed number: instances starting together upgrade the schema one after the other.
     private const long MigrationLockKey = 0x4B69_7463_6865_6E01;
+    private const long FoldLockKey = 0x4B69_7463_6865_6E02;
+    private static readonly TimeSpan FoldInterval = TimeSpan.FromSeconds(1);
 
     private static readonly long[] BucketSizes =
         [60_000, 300_000, 900_000, 3_600_000, 6 * 3_600_000, 86_400_000];
@@ -30,8 +32,10 @@ public sealed class PostgresBackendStore : IBackendStore
     private readonly Channel<Operation> queue;
     private readonly int writerCount;
     private Task[] writerLoops = [];
+    private Task? foldLoop;
+    private readonly CancellationTokenSource stopping = new();
 
-    public PostgresBackendStore(string connectionString, ILogger<PostgresBackendStore> logger, int writerCount = 2)
+    public PostgresBackendStore(string connectionString, ILogger<PostgresBackendStore> logger, int writerCount = 4)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         this.logger = logger;
@@ -61,6 +65,59 @@ public sealed class PostgresBackendStore : IBackendStore
             await MigrateAsync(connection, cancellationToken).ConfigureAwait(false);
         }
         writerLoops = Enumerable.Range(0, writerCount).Select(_ => Task.Run(RunWriterAsync, CancellationToken.None)).ToArray();
+        foldLoop = Task.Run(RunFoldsAsync, CancellationToken.None);
+    }
+
+    /// <summary>
+    /// Writers only append count rows (event_count_deltas), which never makes two of them wait for
+    /// the same row; once a second one instance at a time adds them into the totals, in one
+    /// transaction, so that a reader always sees every event counted exactly once.
+    /// </summary>
+    private async Task RunFoldsAsync()
+    {
+        using var timer = new PeriodicTimer(FoldInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
+            {
+                try
+                {
+                    await FoldCountsAsync(stopping.Token).ConfigureAwait(false);
+                }
+                catch (Exception exception) when (exception is NpgsqlException or InvalidOperationException or TimeoutException)
+                {
+                    logger.LogWarning("Adding up the event counts failed: {Error}", exception.Message);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping.
+        }
+    }
+
+    internal async Task FoldCountsAsync(CancellationToken ct)
+    {
+        await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync(ct).ConfigureAwait(false);
+        await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(ct).ConfigureAwait(false);
+        await using (var lockCommand = new NpgsqlCommand("SELECT pg_try_advisory_xact_lock(@key);", connection, transaction))
+        {
+            lockCommand.Parameters.AddWithValue("key", FoldLockKey);
+            if (await lockCommand.ExecuteScalarAsync(ct).ConfigureAwait(false) is not true) return;
+        }
+        await ExecuteAsync(connection, transaction, """
+            WITH moved AS (
+                DELETE FROM event_count_deltas RETURNING name, cfg_id, minute, count
+            ), by_name AS (
+                INSERT INTO event_counts (name, cfg_id, count)
+                SELECT name, cfg_id, SUM(count) FROM moved GROUP BY name, cfg_id ORDER BY name, cfg_id
+                ON CONFLICT (name, cfg_id) DO UPDATE SET count = event_counts.count + excluded.count
+            )
+            INSERT INTO event_minutes (minute, count)
+            SELECT minute, SUM(count) FROM moved GROUP BY minute ORDER BY minute
+            ON CONFLICT (minute) DO UPDATE SET count = event_minutes.count + excluded.count;
+            """, ct).ConfigureAwait(false);
+        await transaction.CommitAsync(ct).ConfigureAwait(false);
     }
 
     private async Task MigrateAsync(NpgsqlConnection connection, CancellationToken ct)
@@ -147,7 +204,8 @@ public sealed class PostgresBackendStore : IBackendStore
         BackendStats stats = await ReadStatsAsync(connection, cancellationToken).ConfigureAwait(false);
 
         long first = await ScalarAsync(connection,
-            "SELECT COALESCE(MIN(minute) * 60000, @now) FROM event_minutes WHERE minute >= @since / 60000;",
+            "SELECT COALESCE(MIN(minute) * 60000, @now) FROM " +
+            "(SELECT minute FROM event_minutes UNION ALL SELECT minute FROM event_count_deltas) m WHERE minute >= @since / 60000;",
             cancellationToken, ("since", sinceMs), ("now", nowMs)).ConfigureAwait(false);
         long span = Math.Max(1, nowMs - first);
         long bucket = BucketSizes[^1];
@@ -162,7 +220,8 @@ public sealed class PostgresBackendStore : IBackendStore
 
         var overTime = new List<TimeBucket>();
         await using (var command = new NpgsqlCommand(
-            "SELECT minute * 60000 / @bucket * @bucket AS start, SUM(count)::bigint FROM event_minutes " +
+            "SELECT minute * 60000 / @bucket * @bucket AS start, SUM(count)::bigint FROM " +
+            "(SELECT minute, count FROM event_minutes UNION ALL SELECT minute, count FROM event_count_deltas) m " +
             "WHERE minute >= @since / 60000 GROUP BY start ORDER BY start;", connection))
         {
             command.Parameters.AddWithValue("bucket", bucket);
@@ -185,7 +244,7 @@ public sealed class PostgresBackendStore : IBackendStore
 
         var byConfiguration = new List<KeyValuePair<string, long>>();
         await using (var command = new NpgsqlCommand(
-            "SELECT cfg_id, SUM(count)::bigint AS n FROM event_counts GROUP BY cfg_id ORDER BY n DESC LIMIT 10;", connection))
+            "SELECT cfg_id, SUM(count)::bigint AS n FROM " + AllCounts + " GROUP BY cfg_id ORDER BY n DESC LIMIT 10;", connection))
         {
             await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
@@ -201,6 +260,9 @@ public sealed class PostgresBackendStore : IBackendStore
         if (Interlocked.Exchange(ref disposed, 1) == 1) return;
         queue.Writer.TryComplete();
         await Task.WhenAll(writerLoops).ConfigureAwait(false);
+        await stopping.CancelAsync().ConfigureAwait(false);
+        if (foldLoop is not null) await foldLoop.ConfigureAwait(false);
+        stopping.Dispose();
         await dataSource.DisposeAsync().ConfigureAwait(false);
     }
 
@@ -213,19 +275,27 @@ public sealed class PostgresBackendStore : IBackendStore
     private async Task RunWriterAsync()
     {
         var group = new List<Operation>(MaxGroup);
+        var connection = new WriterConnection(dataSource);
         ChannelReader<Operation> reader = queue.Reader;
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        try
         {
-            while (group.Count < MaxGroup && reader.TryRead(out Operation? operation)) group.Add(operation);
-            if (group.Count == 0) continue;
-            await WriteGroupAsync(group).ConfigureAwait(false);
-            group.Clear();
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                while (group.Count < MaxGroup && reader.TryRead(out Operation? operation)) group.Add(operation);
+                if (group.Count == 0) continue;
+                await WriteGroupAsync(connection, group).ConfigureAwait(false);
+                group.Clear();
+            }
+        }
+        finally
+        {
+            await connection.DisposeAsync().ConfigureAwait(false);
         }
     }
 
-    private async Task WriteGroupAsync(List<Operation> group)
+    private async Task WriteGroupAsync(WriterConnection connection, List<Operation> group)
     {
-        Exception? failure = await TryWriteAsync(group).ConfigureAwait(false);
+        Exception? failure = await TryWriteAsync(connection, group).ConfigureAwait(false);
         if (failure is null)
         {
             foreach (Operation operation in group) operation.Complete();
@@ -242,7 +312,7 @@ public sealed class PostgresBackendStore : IBackendStore
         logger.LogWarning("A write group of {Count} failed ({Error}); writing one by one.", group.Count, failure.Message);
         foreach (Operation operation in group)
         {
-            Exception? single = await TryWriteAsync([operation]).ConfigureAwait(false);
+            Exception? single = await TryWriteAsync(connection, [operation]).ConfigureAwait(false);
             if (single is null)
             {
                 operation.Complete();
@@ -256,19 +326,28 @@ public sealed class PostgresBackendStore : IBackendStore
     }
 
     /// <returns>null once the group is committed; otherwise what stopped it after the last attempt.</returns>
-    private async Task<Exception?> TryWriteAsync(List<Operation> group)
+    private static async Task<Exception?> TryWriteAsync(WriterConnection writer, List<Operation> group)
     {
+        bool eventsOnly = group.TrueForAll(o => o is EventsOperation);
         for (int attempt = 1; ; attempt++)
         {
             try
             {
-                await using NpgsqlConnection connection = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
+                NpgsqlConnection connection = await writer.GetAsync().ConfigureAwait(false);
+                if (eventsOnly)
+                {
+                    // The common case under load: one round trip, which PostgreSQL runs as one implicit transaction.
+                    var context = new WriteContext(connection, null);
+                    foreach (Operation operation in group) await operation.ExecuteAsync(context).ConfigureAwait(false);
+                    await context.FlushEventsAsync().ConfigureAwait(false);
+                    return null;
+                }
                 await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
-                var context = new WriteContext(connection, transaction);
+                var transacted = new WriteContext(connection, transaction);
                 // The same lock order in every group: players, push registrations, pings, then the counts.
                 foreach (Operation operation in group.OrderBy(o => o.LockOrder).ThenBy(o => o.LockKey, StringComparer.Ordinal))
-                    await operation.ExecuteAsync(context).ConfigureAwait(false);
-                await context.FlushEventsAsync().ConfigureAwait(false);
+                    await operation.ExecuteAsync(transacted).ConfigureAwait(false);
+                await transacted.FlushEventsAsync().ConfigureAwait(false);
                 await transaction.CommitAsync().ConfigureAwait(false);
                 return null;
             }
@@ -276,19 +355,48 @@ public sealed class PostgresBackendStore : IBackendStore
             {
                 bool retry = exception is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure }
                     || exception is NpgsqlException { IsTransient: true } || exception is TimeoutException;
+                // A broken connection is replaced before the next attempt.
+                if (exception is not PostgresException) await writer.ResetAsync().ConfigureAwait(false);
                 if (!retry || attempt == MaxAttempts) return exception;
                 await Task.Delay(TimeSpan.FromMilliseconds(20 * attempt * Random.Shared.Next(1, 4))).ConfigureAwait(false);
             }
         }
     }
 
+    /// <summary>A writer's own connection, kept open between groups and opened again after a failure.</summary>
+    private sealed class WriterConnection(NpgsqlDataSource dataSource) : IAsyncDisposable
+    {
+        private NpgsqlConnection? connection;
+
+        public async Task<NpgsqlConnection> GetAsync()
+        {
+            if (connection is { State: System.Data.ConnectionState.Open }) return connection;
+            await ResetAsync().ConfigureAwait(false);
+            connection = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
+            return connection;
+        }
+
+        public async Task ResetAsync()
+        {
+            if (connection is null) return;
+            await connection.DisposeAsync().ConfigureAwait(false);
+            connection = null;
+        }
+
+        public ValueTask DisposeAsync() => new(ResetAsync());
+    }
+
+    /// <summary>The counts by name and configuration, added up and not yet added up.</summary>
+    private const string AllCounts =
+        "(SELECT name, cfg_id, count FROM event_counts UNION ALL SELECT name, cfg_id, count FROM event_count_deltas) AS c";
+
     private static async Task<BackendStats> ReadStatsAsync(NpgsqlConnection connection, CancellationToken ct)
     {
         var stats = new BackendStats();
-        await using (var command = new NpgsqlCommand("""
+        await using (var command = new NpgsqlCommand($"""
             SELECT (SELECT COUNT(*) FROM players),
                    (SELECT COALESCE(SUM(auth_count), 0)::bigint FROM players),
-                   (SELECT COALESCE(SUM(count), 0)::bigint FROM event_counts),
+                   (SELECT COALESCE(SUM(count), 0)::bigint FROM {AllCounts}),
                    (SELECT COUNT(*) FROM impressions),
                    (SELECT COALESCE(SUM(revenue), 0)::double precision FROM impressions),
                    (SELECT COUNT(*) FROM push_registrations),
@@ -308,7 +416,7 @@ public sealed class PostgresBackendStore : IBackendStore
             stats.PromoClicks = reader.GetInt64(7);
         }
         await using (var command = new NpgsqlCommand(
-            "SELECT name, SUM(count)::bigint FROM event_counts GROUP BY name ORDER BY name;", connection))
+            "SELECT name, SUM(count)::bigint FROM " + AllCounts + " GROUP BY name ORDER BY name;", connection))
         {
             await using NpgsqlDataReader reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
             while (await reader.ReadAsync(ct).ConfigureAwait(false))
@@ -342,7 +450,7 @@ public sealed class PostgresBackendStore : IBackendStore
         value is null ? "" : value.Contains('\0', StringComparison.Ordinal) ? value.Replace('\0', '\uFFFD') : value;
 
     /// <summary>One group's connection and transaction, and the events gathered for one insert.</summary>
-    private sealed class WriteContext(NpgsqlConnection connection, NpgsqlTransaction transaction)
+    private sealed class WriteContext(NpgsqlConnection connection, NpgsqlTransaction? transaction)
     {
         private readonly List<EventBatch> batches = [];
 
@@ -350,86 +458,73 @@ public sealed class PostgresBackendStore : IBackendStore
 
         public void AddEvents(EventBatch batch) => batches.Add(batch);
 
-        /// <summary>Writes every gathered batch with its events, then adds the counts, in one round trip after the ids.</summary>
+        /// <summary>Writes every gathered batch with its events and adds the counts, in one round trip.</summary>
         public async Task FlushEventsAsync()
         {
             if (batches.Count == 0) return;
-            var ids = new long[batches.Count];
-            await using (NpgsqlCommand command = Command("SELECT nextval('batches_id_seq') FROM generate_series(1, @n);"))
-            {
-                command.Parameters.AddWithValue("n", batches.Count);
-                await using NpgsqlDataReader reader = await command.ExecuteReaderAsync().ConfigureAwait(false);
-                for (int i = 0; await reader.ReadAsync().ConfigureAwait(false); i++) ids[i] = reader.GetInt64(0);
-            }
-
             int eventCount = batches.Sum(b => b.Events.Count);
             var e = new EventColumns(eventCount);
-            var counts = new SortedDictionary<(string Name, string CfgId), long>();
-            var minutes = new SortedDictionary<long, long>();
+            var deltas = new Dictionary<(string Name, string CfgId, long Minute), long>();
             for (int i = 0; i < batches.Count; i++)
             {
                 EventBatch b = batches[i];
                 long minute = b.ReceivedMs / 60_000;
-                minutes[minute] = minutes.GetValueOrDefault(minute) + b.Events.Count;
                 foreach (TrackingEvent ev in b.Events)
                 {
-                    e.Add(ids[i], b.ReceivedMs, ev);
-                    var key = (Text(ev.EventName), Text(ev.CfgId));
-                    counts[key] = counts.GetValueOrDefault(key) + 1;
+                    e.Add(i + 1, b.ReceivedMs, ev);
+                    var key = (Text(ev.EventName), Text(ev.CfgId), minute);
+                    deltas[key] = deltas.GetValueOrDefault(key) + 1;
                 }
             }
 
             await using var batch = new NpgsqlBatch(connection, transaction);
-            var insertBatches = new NpgsqlBatchCommand("""
-                INSERT INTO batches (id, channel, kv_uid, bundle_id, country, device, platform, os_version, sdk_version, received_ms)
-                SELECT * FROM unnest(@id, @channel, @kv_uid, @bundle_id, @country, @device, @platform, @os_version, @sdk_version, @received_ms);
-                """);
-            insertBatches.Parameters.Add(Array("id", ids));
-            insertBatches.Parameters.Add(Array("channel", batches.Select(b => b.Channel == EventChannel.General ? "general" : "xpromo").ToArray()));
-            insertBatches.Parameters.Add(Array("kv_uid", batches.Select(b => Text(b.KvUid)).ToArray()));
-            insertBatches.Parameters.Add(Array("bundle_id", batches.Select(b => Text(b.BundleId)).ToArray()));
-            insertBatches.Parameters.Add(Array("country", batches.Select(b => Text(b.Country)).ToArray()));
-            insertBatches.Parameters.Add(Array("device", batches.Select(b => Text(b.Device)).ToArray()));
-            insertBatches.Parameters.Add(Array("platform", batches.Select(b => Text(b.Platform)).ToArray()));
-            insertBatches.Parameters.Add(Array("os_version", batches.Select(b => Text(b.OsVersion)).ToArray()));
-            insertBatches.Parameters.Add(Array("sdk_version", batches.Select(b => Text(b.SdkVersion)).ToArray()));
-            insertBatches.Parameters.Add(Array("received_ms", batches.Select(b => b.ReceivedMs).ToArray()));
-            batch.BatchCommands.Add(insertBatches);
-
-            var insertEvents = new NpgsqlBatchCommand("""
+            // Batch ids come from the sequence inside the statement; each event names its batch by position.
+            var insert = new NpgsqlBatchCommand("""
+                WITH ids AS (
+                    SELECT nextval('batches_id_seq') AS id, ord FROM generate_series(1::bigint, @n) AS ord
+                ), new_batches AS (
+                    INSERT INTO batches (id, channel, kv_uid, bundle_id, country, device, platform, os_version, sdk_version, received_ms)
+                    SELECT ids.id, t.channel, t.kv_uid, t.bundle_id, t.country, t.device, t.platform, t.os_version, t.sdk_version, t.received_ms
+                    FROM unnest(@channel, @kv_uid, @bundle_id, @country, @device, @platform, @os_version, @sdk_version, @received_ms)
+                        WITH ORDINALITY AS t(channel, kv_uid, bundle_id, country, device, platform, os_version, sdk_version, received_ms, ord)
+                    JOIN ids USING (ord)
+                )
                 INSERT INTO events (batch_id, received_ms, name, value, time_ms, session_id, cfg_id, app_version, level)
-                SELECT * FROM unnest(@batch_id, @received_ms, @name, @value, @time_ms, @session_id, @cfg_id, @app_version, @level);
+                SELECT ids.id, v.received_ms, v.name, v.value, v.time_ms, v.session_id, v.cfg_id, v.app_version, v.level
+                FROM unnest(@e_ord, @e_received_ms, @name, @value, @time_ms, @session_id, @cfg_id, @app_version, @level)
+                    AS v(ord, received_ms, name, value, time_ms, session_id, cfg_id, app_version, level)
+                JOIN ids USING (ord);
                 """);
-            insertEvents.Parameters.Add(Array("batch_id", e.BatchId));
-            insertEvents.Parameters.Add(Array("received_ms", e.ReceivedMs));
-            insertEvents.Parameters.Add(Array("name", e.Name));
-            insertEvents.Parameters.Add(Array("value", e.Value));
-            insertEvents.Parameters.Add(Array("time_ms", e.TimeMs));
-            insertEvents.Parameters.Add(Array("session_id", e.Session));
-            insertEvents.Parameters.Add(Array("cfg_id", e.CfgId));
-            insertEvents.Parameters.Add(Array("app_version", e.AppVersion));
-            insertEvents.Parameters.Add(Array("level", e.Level));
-            batch.BatchCommands.Add(insertEvents);
+            insert.Parameters.Add(new NpgsqlParameter("n", NpgsqlDbType.Bigint) { Value = (long)batches.Count });
+            insert.Parameters.Add(Array("channel", batches.Select(b => b.Channel == EventChannel.General ? "general" : "xpromo").ToArray()));
+            insert.Parameters.Add(Array("kv_uid", batches.Select(b => Text(b.KvUid)).ToArray()));
+            insert.Parameters.Add(Array("bundle_id", batches.Select(b => Text(b.BundleId)).ToArray()));
+            insert.Parameters.Add(Array("country", batches.Select(b => Text(b.Country)).ToArray()));
+            insert.Parameters.Add(Array("device", batches.Select(b => Text(b.Device)).ToArray()));
+            insert.Parameters.Add(Array("platform", batches.Select(b => Text(b.Platform)).ToArray()));
+            insert.Parameters.Add(Array("os_version", batches.Select(b => Text(b.OsVersion)).ToArray()));
+            insert.Parameters.Add(Array("sdk_version", batches.Select(b => Text(b.SdkVersion)).ToArray()));
+            insert.Parameters.Add(Array("received_ms", batches.Select(b => b.ReceivedMs).ToArray()));
+            insert.Parameters.Add(Array("e_ord", e.BatchId));
+            insert.Parameters.Add(Array("e_received_ms", e.ReceivedMs));
+            insert.Parameters.Add(Array("name", e.Name));
+            insert.Parameters.Add(Array("value", e.Value));
+            insert.Parameters.Add(Array("time_ms", e.TimeMs));
+            insert.Parameters.Add(Array("session_id", e.Session));
+            insert.Parameters.Add(Array("cfg_id", e.CfgId));
+            insert.Parameters.Add(Array("app_version", e.AppVersion));
+            insert.Parameters.Add(Array("level", e.Level));
+            batch.BatchCommands.Add(insert);
 
-            // Rows in key order, so that writers of other instances take these locks in the same order.
-            var upsertCounts = new NpgsqlBatchCommand("""
-                INSERT INTO event_counts (name, cfg_id, count)
-                SELECT * FROM unnest(@name, @cfg_id, @count) AS t(name, cfg_id, count) ORDER BY name, cfg_id
-                ON CONFLICT (name, cfg_id) DO UPDATE SET count = event_counts.count + excluded.count;
+            var counts = new NpgsqlBatchCommand("""
+                INSERT INTO event_count_deltas (name, cfg_id, minute, count)
+                SELECT * FROM unnest(@name, @cfg_id, @minute, @count);
                 """);
-            upsertCounts.Parameters.Add(Array("name", counts.Keys.Select(k => k.Name).ToArray()));
-            upsertCounts.Parameters.Add(Array("cfg_id", counts.Keys.Select(k => k.CfgId).ToArray()));
-            upsertCounts.Parameters.Add(Array("count", counts.Values.ToArray()));
-            batch.BatchCommands.Add(upsertCounts);
-
-            var upsertMinutes = new NpgsqlBatchCommand("""
-                INSERT INTO event_minutes (minute, count)
-                SELECT * FROM unnest(@minute, @count) AS t(minute, count) ORDER BY minute
-                ON CONFLICT (minute) DO UPDATE SET count = event_minutes.count + excluded.count;
-                """);
-            upsertMinutes.Parameters.Add(Array("minute", minutes.Keys.ToArray()));
-            upsertMinutes.Parameters.Add(Array("count", minutes.Values.ToArray()));
-            batch.BatchCommands.Add(upsertMinutes);
+            counts.Parameters.Add(Array("name", deltas.Keys.Select(k => k.Name).ToArray()));
+            counts.Parameters.Add(Array("cfg_id", deltas.Keys.Select(k => k.CfgId).ToArray()));
+            counts.Parameters.Add(Array("minute", deltas.Keys.Select(k => k.Minute).ToArray()));
+            counts.Parameters.Add(Array("count", deltas.Values.ToArray()));
+            batch.BatchCommands.Add(counts);
 
             await batch.ExecuteNonQueryAsync().ConfigureAwait(false);
             batches.Clear();

@@ -117,6 +117,15 @@ public static class SchemaMigrations
             );
             CREATE INDEX published_content_name ON published_content (name, version);
             """),
+        new(3, "event counts also as rows to add up later, so that writers of several instances never wait for one another", """
+            CREATE TABLE event_count_deltas (
+                id {serial},
+                name TEXT NOT NULL,
+                cfg_id TEXT NOT NULL,
+                minute {bigint} NOT NULL,
+                count {bigint} NOT NULL
+            );
+            """),
     ];
 
     public static int LatestVersion => Steps[^1].Version;
