@@ -8,6 +8,7 @@ using Npgsql;
 namespace Kitchenette.Backend.Tests;
 
 /// <summary>Several backend instances on one PostgreSQL database behave as one.</summary>
+[Collection(PostgresCollection.Name)]
 public sealed class MultiInstanceTests
 {
     private static async Task<(TestBackend A, TestBackend B, string Database)> TwoInstancesAsync()

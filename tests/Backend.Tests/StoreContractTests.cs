@@ -241,6 +241,20 @@ public sealed class SqliteStoreContractTests : StoreContractTests
     }
 }
 
+/// <summary>The tests that use the shared server; it is removed once they have all run.</summary>
+[CollectionDefinition(Name)]
+public sealed class PostgresCollection : ICollectionFixture<PostgresCollection.Cleanup>
+{
+    public const string Name = "PostgreSQL";
+
+    public sealed class Cleanup : IAsyncLifetime
+    {
+        public Task InitializeAsync() => Task.CompletedTask;
+        public Task DisposeAsync() => SharedPostgres.StopAsync();
+    }
+}
+
+[Collection(PostgresCollection.Name)]
 public sealed class PostgresStoreContractTests : StoreContractTests
 {
     protected override async Task<StoreUnderTest> CreateAsync()
@@ -311,6 +325,20 @@ public sealed class PostgresStoreContractTests : StoreContractTests
 public static class SharedPostgres
 {
     private static readonly Lazy<Task<TemporaryPostgres>> Server = new(() => TemporaryPostgres.StartAsync());
+
+    /// <summary>Stops and removes the server, when one was started.</summary>
+    public static async Task StopAsync()
+    {
+        if (!Server.IsValueCreated) return;
+        try
+        {
+            await (await Server.Value).DisposeAsync();
+        }
+        catch (InvalidOperationException)
+        {
+            // It never started.
+        }
+    }
 
     /// <summary>The server; skips the calling test when PostgreSQL is not installed here.</summary>
     public static Task<TemporaryPostgres> GetAsync()

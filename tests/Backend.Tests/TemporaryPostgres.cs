@@ -122,7 +122,7 @@ public sealed class TemporaryPostgres : IAsyncDisposable
         {
             Directory.Delete(folder, recursive: true);
         }
-        catch (IOException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             // A leftover temporary folder is harmless.
         }
