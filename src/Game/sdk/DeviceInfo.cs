@@ -25,6 +25,8 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
     public bool shouldTrackFirstOpen { get; private set; }
     /// <summary>An authentication request is running.</summary>
     public bool isRequestingKVUID { get; private set; }
+    /// <summary>This run already gave up an id the backend refused; it is not done twice.</summary>
+    private bool hasRenewedRefusedId;
 
     /// <summary>The backend user id; empty until <see cref="Init"/> has run.</summary>
     public string kvUID { get; internal set; } = "";
@@ -155,6 +157,7 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
     {
         if (isRequestingKVUID && !force) yield break;
         isRequestingKVUID = true;
+        bool renewRefused = false;
         if (limitedAdTrackingInteger == 1) advertisingID = "";
 
         using (var request = Utils.GetBackendRequest(gameInfo, AUTHEN_API, BuildAuthenInfo()))
@@ -163,6 +166,7 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
             if (Utils.IsRequestFailed(request))
             {
                 Logger.Error(request.responseCode + " - Authen Error with message: " + request.error, Logger.TAG);
+                if (request.responseCode == 403 && !hasRenewedRefusedId) renewRefused = true;
             }
             else if (request.responseCode == 200)
             {
@@ -179,6 +183,21 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
             }
         }
         isRequestingKVUID = false;
+
+        // The id belongs to a device that shows its secret, and this one has none that matches (a copied or
+        // damaged preferences file): every event under it would be refused for good. A new id keeps the analytics
+        // of this device flowing; it is reported once, right away.
+        if (renewRefused)
+        {
+            hasRenewedRefusedId = true;
+            Logger.Error("The backend refused this device's id; continuing under a new one", Logger.TAG);
+            kvUID = Guid.NewGuid().ToString("D");
+            OfflineData.SetString(SaveString.KVUID, kvUID);
+            deviceSecret = "";
+            OfflineData.ClearKey(SaveString.DEVICE_SECRET);
+            if (TrackingManager.HasInstance) TrackingManager.Instance.SetKVUID(kvUID);
+            yield return RequestingKVUID(gameInfo, false);
+        }
     }
 
     /// <summary>

@@ -109,6 +109,32 @@ public sealed class DeviceInfoTests : IDisposable
         Assert.DoesNotContain(log, l => l.text.Contains(secret, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_id_the_backend_refuses_is_given_up_once_for_a_new_one_that_gets_its_own_secret()
+    {
+        var device = DeviceInfo.Instance;
+        device.Init(null);
+        var refused = device.KVUID;
+        OfflineData.SetString(SaveString.DEVICE_SECRET, "stale");
+        static string KvUidOf(Kitchenette.Engine.Tests.Net.SeenRequest r) =>
+            System.Text.Json.JsonDocument.Parse(r.Body).RootElement.GetProperty("kvUid").GetString()!;
+        backend.Route = r => KvUidOf(r) == refused
+            ? Reply.Json("{\"message\":\"This kvUid belongs to another device.\"}", 403)
+            : Reply.Json("{\"kvuid\":\"" + KvUidOf(r) + "\",\"deviceSecret\":\"fresh-secret\"}");
+        world.Run(device.RequestingKVUID(world.Info, false));
+
+        Assert.NotEqual(refused, device.KVUID);
+        Assert.Equal(device.KVUID, OfflineData.GetString(SaveString.KVUID, ""));
+        Assert.Equal("fresh-secret", OfflineData.GetString(SaveString.DEVICE_SECRET, ""));
+        Assert.Equal(2, backend.To("player/auth/v2").Count);
+        Assert.False(device.isRequestingKVUID);
+
+        // A backend that refuses every id costs one more request in the run, not an endless chain.
+        backend.Route = _ => Reply.Json("{}", 403);
+        world.Run(device.RequestingKVUID(world.Info, false));
+        Assert.Equal(3, backend.To("player/auth/v2").Count);
+    }
+
     [Theory]
     [InlineData("", "0 chars")]
     [InlineData("{\"kvuid\":\"x\"}", "13 chars: {\"kvuid\":\"x\"}")]
