@@ -16,9 +16,11 @@ public sealed class MultiInstanceTests
         TemporaryPostgres server = await SharedPostgres.GetAsync();
         string database = await server.CreateDatabaseAsync();
         string address = TemporaryPostgres.ToAddress(database);
-        TestBackend a = await TestBackend.StartAsync(configure: o => o.DatabasePath = address);
-        TestBackend b = await TestBackend.StartAsync(configure: o => o.DatabasePath = address);
-        return (a, b, database);
+        // Started together: both find an empty database, and the schema is still made once.
+        TestBackend[] both = await Task.WhenAll(
+            TestBackend.StartAsync(configure: o => o.DatabasePath = address),
+            TestBackend.StartAsync(configure: o => o.DatabasePath = address));
+        return (both[0], both[1], database);
     }
 
     [SkippableFact]
