@@ -66,18 +66,18 @@ public abstract class StoreContractTests
 
         await Task.WhenAll(Enumerable.Range(0, 200).Select(i => s.Store.RecordEventsAsync(Batch(
             "d" + (i % 7), now + i * 1000, ("open", "cfg-a"), ("level_attempts_1", i % 2 == 0 ? "cfg-a" : "cfg-b"), ("open", "cfg-b")))));
-        // Text PostgreSQL cannot hold (NUL) is still kept rather than failing the batch.
-        await s.Store.RecordEventsAsync(Batch("d1", now, ("odd\0name", "cfg-a")));
+        // Text PostgreSQL cannot hold (NUL, half a surrogate pair) is still kept rather than failing the batch.
+        await s.Store.RecordEventsAsync(Batch("d1", now, ("odd\0name", "cfg-a"), ("half\uD800pair", "cfg-a")));
 
         BackendStats stats = await s.Store.GetStatsAsync(default);
-        Assert.Equal(601, stats.Events);
+        Assert.Equal(602, stats.Events);
         Assert.Equal(400, stats.EventsByName["open"]);
         Assert.Equal(200, stats.EventsByName["level_attempts_1"]);
-        Assert.Equal(601, await s.CountAsync("SELECT COUNT(*) FROM events"));
+        Assert.Equal(602, await s.CountAsync("SELECT COUNT(*) FROM events"));
         Assert.Equal(201, await s.CountAsync("SELECT COUNT(*) FROM batches"));
 
         DashboardData dashboard = await s.Store.GetDashboardAsync(now - 60_000, now + 200_000, default);
-        Assert.Equal(601, dashboard.EventsOverTime.Sum(b => b.Count));
+        Assert.Equal(602, dashboard.EventsOverTime.Sum(b => b.Count));
         Assert.Equal(300, dashboard.EventsByConfiguration.Single(p => p.Key == "cfg-b").Value);
     }
 
@@ -158,6 +158,23 @@ public abstract class StoreContractTests
         Assert.Equal(5, stats.Authentications);
         Assert.Equal(1, stats.Events);
         Assert.Equal(SecretA, (await again.GetDeviceSecretAsync("old-device", default))!.Hash);
+    }
+
+    [SkippableFact]
+    public async Task A_write_that_cannot_be_stored_fails_its_caller_and_the_writer_goes_on()
+    {
+        await using StoreUnderTest s = await CreateAsync();
+        await s.Store.InitializeAsync(default);
+        await s.ExecuteAsync("DROP TABLE events;");
+
+        Task failing = s.Store.RecordEventsAsync(Batch("d1", 1, ("open", "cfg")));
+        Assert.Same(failing, await Task.WhenAny(failing, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.True(failing.IsFaulted);
+
+        Task fine = s.Store.RecordPushRegistrationAsync(new PushRegistration("d1", "game", "FCM", "token", "DE", 1));
+        Assert.Same(fine, await Task.WhenAny(fine, Task.Delay(TimeSpan.FromSeconds(20))));
+        await fine;
+        Assert.Equal(1, (await s.Store.GetStatsAsync(default)).PushRegistrations);
     }
 
     protected static byte[] Hash(string text) => System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text));

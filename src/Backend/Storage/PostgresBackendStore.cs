@@ -283,7 +283,16 @@ public sealed class PostgresBackendStore : IBackendStore
             {
                 while (group.Count < MaxGroup && reader.TryRead(out Operation? operation)) group.Add(operation);
                 if (group.Count == 0) continue;
-                await WriteGroupAsync(connection, group).ConfigureAwait(false);
+                try
+                {
+                    await WriteGroupAsync(connection, group).ConfigureAwait(false);
+                }
+                catch (Exception exception)
+                {
+                    // Whatever went wrong, the writer lives on and nobody is left waiting.
+                    logger.LogError("A write group failed: {Error}", exception.Message);
+                    foreach (Operation operation in group) operation.Fail(exception);
+                }
                 group.Clear();
             }
         }
@@ -351,7 +360,7 @@ public sealed class PostgresBackendStore : IBackendStore
                 await transaction.CommitAsync().ConfigureAwait(false);
                 return null;
             }
-            catch (Exception exception) when (exception is NpgsqlException or InvalidOperationException or TimeoutException)
+            catch (Exception exception)
             {
                 bool retry = exception is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure }
                     || exception is NpgsqlException { IsTransient: true } || exception is TimeoutException;
@@ -443,11 +452,16 @@ public sealed class PostgresBackendStore : IBackendStore
     }
 
     /// <summary>
-    /// PostgreSQL text cannot hold the NUL character, which JSON strings may carry; it becomes the
-    /// replacement character instead of failing the whole write.
+    /// PostgreSQL text cannot hold the NUL character, nor half of a surrogate pair, both of which
+    /// JSON strings may carry; they become the replacement character instead of failing the write.
     /// </summary>
-    internal static string Text(string? value) =>
-        value is null ? "" : value.Contains('\0', StringComparison.Ordinal) ? value.Replace('\0', '\uFFFD') : value;
+    internal static string Text(string? value)
+    {
+        if (value is null) return "";
+        if (value.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') >= 0)
+            value = System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(value));
+        return value.Contains('\0', StringComparison.Ordinal) ? value.Replace('\0', '\uFFFD') : value;
+    }
 
     /// <summary>One group's connection and transaction, and the events gathered for one insert.</summary>
     private sealed class WriteContext(NpgsqlConnection connection, NpgsqlTransaction? transaction)
