@@ -74,6 +74,7 @@ public sealed class BackendProcess : IAsyncDisposable
         process.ErrorDataReceived += (_, e) => backend.Keep(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        EndWithThisProcess(process.Id);
 
         using var client = new HttpClient { BaseAddress = backend.BaseAddress, Timeout = TimeSpan.FromSeconds(2) };
         var deadline = Stopwatch.StartNew();
@@ -119,6 +120,23 @@ public sealed class BackendProcess : IAsyncDisposable
             }
         }
         process.Dispose();
+    }
+
+    /// <summary>A watcher outside this process ends the backend should this process end without doing so.</summary>
+    private static void EndWithThisProcess(int child)
+    {
+        var start = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string argument in new[] { "sh", "-c",
+            $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 {child} 2>/dev/null; do sleep 2; done; kill -9 {child} 2>/dev/null" })
+            start.ArgumentList.Add(argument);
+        try
+        {
+            Process.Start(start)?.Dispose();
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // Without setsid the backend is still ended on a normal exit.
+        }
     }
 
     private void Keep(string? line)

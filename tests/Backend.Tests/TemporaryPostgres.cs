@@ -74,6 +74,7 @@ public sealed class TemporaryPostgres : IAsyncDisposable
             throw;
         }
         AppDomain.CurrentDomain.ProcessExit += (_, _) => server.Stop();
+        server.WatchOwner();
         return server;
     }
 
@@ -125,6 +126,28 @@ public sealed class TemporaryPostgres : IAsyncDisposable
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             // A leftover temporary folder is harmless.
+        }
+    }
+
+    /// <summary>
+    /// A small watcher outside this process stops and removes the server should this process end
+    /// without doing so (killed by a time-out, say), so that no server is left running.
+    /// </summary>
+    private void WatchOwner()
+    {
+        string stop = Path.Combine(binaries!, "pg_ctl") + " -D " + Path.Combine(folder!, "data") + " -m immediate -w stop";
+        if (runAs is not null) stop = "runuser -u " + runAs + " -- " + stop;
+        string script = $"while kill -0 {Environment.ProcessId} 2>/dev/null; do sleep 2; done; " +
+            $"if [ -f {folder}/data/postmaster.pid ]; then {stop} >/dev/null 2>&1; fi; rm -rf {folder}";
+        var start = new ProcessStartInfo("setsid") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string argument in new[] { "sh", "-c", script }) start.ArgumentList.Add(argument);
+        try
+        {
+            Process.Start(start)?.Dispose();
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            // Without setsid the server is still stopped on a normal exit.
         }
     }
 
