@@ -57,12 +57,17 @@ public sealed class AuthenticationTests
         string victimSecret = await backend.SecretOfAsync(Victim);
         string attackerSecret = await backend.SecretOfAsync("attacker-device");
 
-        // The game token alone, the attacker's own secret, and a wrong secret are all refused.
+        // The game token alone, the attacker's own secret, and a wrong secret are all refused,
+        // also for the id written with spaces around it.
+        string padded = body.Replace("\"" + Victim + "\"", "\" " + Victim + " \"", StringComparison.Ordinal);
         foreach (string forged in new[] { TestBackend.NoSecret, attackerSecret, victimSecret[..^1] + "0" })
         {
             if (forged == victimSecret) continue;
-            using HttpResponseMessage refused = await backend.PostAsync(path, body, deviceSecret: forged);
-            Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+            foreach (string attempt in new[] { body, padded })
+            {
+                using HttpResponseMessage refused = await backend.PostAsync(path, attempt, deviceSecret: forged);
+                Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+            }
         }
         JsonElement stats = await backend.StatsAsync();
         Assert.Equal(0, stats.GetProperty("events").GetInt64());

@@ -90,12 +90,15 @@ internal static class GameEndpoints
         BackendServices.Message("Missing or wrong " + DeviceSecrets.Header + " header for this kvUid.", StatusCodes.Status403Forbidden);
 
     /// <summary>
-    /// Stores a batch. A readable batch is always accepted (null entries are skipped): the game
-    /// sends a refused batch again and again, so refusing what can be stored would only loop.
+    /// Stores a batch. A readable batch from its device is always accepted (null entries are
+    /// skipped): the game sends a refused batch again and again, so refusing what can be stored
+    /// would only loop.
     /// </summary>
     private static async Task<IResult> TrackAsync(BackendServices s, HttpContext context, TrackingMessage body, EventChannel channel)
     {
-        if (!await s.Devices.IsOwnerAsync(context.Request, body.KvUid ?? "", context.RequestAborted).ConfigureAwait(false))
+        // Ids are compared as the authentication stores them, so that " id" is not another device.
+        string kvUid = (body.KvUid ?? "").Trim();
+        if (!await s.Devices.IsOwnerAsync(context.Request, kvUid, context.RequestAborted).ConfigureAwait(false))
             return NotOwner();
         var events = new List<TrackingEvent>(body.SubMessages?.Count ?? 0);
         if (body.SubMessages is not null)
@@ -107,7 +110,7 @@ internal static class GameEndpoints
         {
             await s.Store.RecordEventsAsync(new EventBatch(
                 channel,
-                body.KvUid ?? "",
+                kvUid,
                 body.BundleId ?? "",
                 body.Country ?? "",
                 body.Device ?? "",
@@ -125,7 +128,8 @@ internal static class GameEndpoints
         if (body.Revenue < 0 || !double.IsFinite(body.Revenue))
             return BackendServices.Message("revenue must be a finite amount of at least 0.", StatusCodes.Status400BadRequest);
         // The impression's userId is the device's kvUid.
-        if (!await s.Devices.IsOwnerAsync(context.Request, body.UserId ?? "", context.RequestAborted).ConfigureAwait(false))
+        body.UserId = (body.UserId ?? "").Trim();
+        if (!await s.Devices.IsOwnerAsync(context.Request, body.UserId, context.RequestAborted).ConfigureAwait(false))
             return NotOwner();
         await s.Store.RecordImpressionAsync(new ImpressionRecord(body, s.NowMs)).ConfigureAwait(false);
         return BackendServices.Ok();
@@ -134,7 +138,7 @@ internal static class GameEndpoints
     private static async Task<IResult> RegisterPushAsync(BackendServices s, HttpContext context, PushRegisterParams body)
     {
         string token = body.Token ?? "";
-        string kvUid = body.KvUid ?? "";
+        string kvUid = (body.KvUid ?? "").Trim();
         if (token.Length == 0 || kvUid.Length == 0)
             return BackendServices.Message("token and kvUid are required.", StatusCodes.Status400BadRequest);
         if (kvUid.Length > MaxIdLength || token.Length > 4096)
