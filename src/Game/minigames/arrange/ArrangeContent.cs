@@ -92,24 +92,21 @@ internal sealed class Room
         light.shadowSoftness = 0.09f;
 
         var sparkleGo = new GameObject("Repair Sparkle");
-        var ps = sparkleGo.AddComponent<ParticleSystem>();
-        var main = ps.main;
-        main.playOnAwake = false;
-        main.loop = false;
-        main.duration = 1f;
-        main.startLifetime = new MinMaxCurve(0.35f, 0.7f);
-        main.startSpeed = new MinMaxCurve(1.5f, 3.5f);
-        main.startSize = new MinMaxCurve(0.12f, 0.3f);
-        main.startColor = new MinMaxGradient(Materials.Hex("#FFF6C8"), Materials.Hex("#FFD35C"));
-        main.gravityModifier = 0.25f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.emission.rateOverTime = 0f;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.25f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = ColorGradient.FadeOut(0.5f);
-        ps.additive = true;
+        var ps = ParticleLooks.Add(sparkleGo, new ParticleLook
+        {
+            PlayOnAwake = false,
+            Loop = false,
+            Duration = 1f,
+            Lifetime = new(0.35f, 0.7f),
+            Speed = new(1.5f, 3.5f),
+            Size = new(0.12f, 0.3f),
+            Colors = (Materials.Hex("#FFF6C8"), Materials.Hex("#FFD35C")),
+            Gravity = 0.25f,
+            Radius = 0.25f,
+            SizeOverLifetime = true,
+            FadeOutFrom = 0.5f,
+            Additive = true,
+        });
         var feedback = Level.gameObject.AddComponent<RepairSparkle>();
         feedback.level = Level;
         feedback.sparkle = ps;
@@ -211,26 +208,23 @@ internal sealed class Room
     public static GameObject Puff(Transform parent, Vector3 at, float size)
     {
         var go = SceneParts.Node("Puff", parent, at);
-        var ps = go.AddComponent<ParticleSystem>();
-        var main = ps.main;
-        main.playOnAwake = true;
-        main.loop = false;
-        main.duration = 0.6f;
-        main.startLifetime = new MinMaxCurve(0.35f, 0.6f);
-        main.startSpeed = new MinMaxCurve(1.0f * size, 2.6f * size);
-        main.startSize = new MinMaxCurve(0.45f * size, 0.9f * size);
-        main.startColor = new MinMaxGradient(Materials.Hex("#FFFFFF"), Materials.Hex("#F1ECF7"));
-        main.gravityModifier = -0.08f;
-        main.drag = 2.5f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new ParticleBurst(0f, 30));
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.35f * size;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = AnimationCurve.EaseInOut(0f, 0.6f, 1f, 1.2f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = ColorGradient.FadeOut(0.35f);
+        ParticleLooks.Add(go, new ParticleLook
+        {
+            PlayOnAwake = true,
+            Loop = false,
+            Duration = 0.6f,
+            Lifetime = new(0.35f, 0.6f),
+            Speed = new(1.0f * size, 2.6f * size),
+            Size = new(0.45f * size, 0.9f * size),
+            Colors = (Materials.Hex("#FFFFFF"), Materials.Hex("#F1ECF7")),
+            Gravity = -0.08f,
+            Drag = 2.5f,
+            Burst = 30,
+            Radius = 0.35f * size,
+            SizeOverLifetime = true,
+            SizeCurve = AnimationCurve.EaseInOut(0f, 0.6f, 1f, 1.2f),
+            FadeOutFrom = 0.35f,
+        });
         return go;
     }
 }
