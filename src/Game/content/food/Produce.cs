@@ -69,6 +69,17 @@ public static class Produce
         }
     }
 
+    /// <summary>Registers a template "<paramref name="folder"/>{food}" for every food, built by <paramref name="build"/>.</summary>
+    public static void RegisterTemplates(string folder, Action<GameObject, FoodID> build)
+    {
+        foreach (var id in Enum.GetValues<FoodID>())
+        {
+            if (id == FoodID.Unknown) continue;
+            var food = id;
+            Resources.RegisterTemplate(folder + food, root => build(root, food));
+        }
+    }
+
     public static ProduceLook Get(FoodID id)
     {
         var cache = C;

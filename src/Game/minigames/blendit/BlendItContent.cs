@@ -27,12 +27,7 @@ public static class BlendItContent
     public static void Install()
     {
         KitchenSet.PaintAhead();
-        foreach (var id in Enum.GetValues<FoodID>())
-        {
-            if (id == FoodID.Unknown) continue;
-            var food = id;
-            Resources.RegisterTemplate(FruitTemplatePath + food, root => BuildFruit(root, food));
-        }
+        Produce.RegisterTemplates(FruitTemplatePath, BuildFruit);
         foreach (var level in BlendItSettings.Levels)
         {
             var data = level;

@@ -29,12 +29,7 @@ public static class VerticalSliceContent
 
     public static void Install()
     {
-        foreach (var id in Enum.GetValues<FoodID>())
-        {
-            if (id == FoodID.Unknown) continue;
-            var food = id;
-            Resources.RegisterTemplate(FruitTemplatePath + food, root => BuildFruit(root, food));
-        }
+        Produce.RegisterTemplates(FruitTemplatePath, BuildFruit);
         Resources.RegisterTemplate(PipeTemplate, BuildPipe);
         Resources.RegisterTemplate(HandTemplate, BuildHand);
         foreach (var level in VerticalSliceSettings.Levels)
