@@ -77,12 +77,11 @@ public class TheCookAutoplayTests
                 EngineObject.FindObjectOfType<Duck>() != null, string.Join(",", cook.KnifeRotate)));
         }
         Assert.Equal(["TheCook_1", "TheCook_2", "TheCook_3", "TheCook_4"], TheCookContent.LevelNames);
-        // Every level has a drawer, a pick count and knife turns of its own, and every bomb level its own pace.
-        Assert.Equal(seen.Count, seen.Select(s => s.foods).Distinct().Count());
-        Assert.Equal(seen.Count, seen.Select(s => s.min).Distinct().Count());
-        Assert.Equal(seen.Count, seen.Select(s => s.angles).Distinct().Count());
+        Assert.Equal(4, seen.Select(s => s.foods).Distinct().Count());
+        Assert.Equal(4, seen.Select(s => s.min).Distinct().Count());
+        Assert.Equal(4, seen.Select(s => s.angles).Distinct().Count());
         Assert.Contains(seen, s => !s.bombs);
-        Assert.Equal(seen.Count(s => s.bombs), seen.Where(s => s.bombs).Select(s => s.delay).Distinct().Count());
+        Assert.Equal(3, seen.Where(s => s.bombs).Select(s => s.delay).Distinct().Count());
         Assert.Contains(seen, s => s.duck);
         Assert.Contains(seen, s => !s.duck);
     }
