@@ -9,31 +9,45 @@ namespace Kitchenette.Content;
 /// </summary>
 public sealed record ParticleLook
 {
+    /// <summary>Seconds a particle lives.</summary>
     public required Vector2 Lifetime { get; init; }
+    /// <summary>Start speed, units a second.</summary>
     public required Vector2 Speed { get; init; }
+    /// <summary>Start size, units.</summary>
     public required Vector2 Size { get; init; }
     /// <summary>Each particle starts at a colour between these two.</summary>
     public (Color From, Color To)? Colors { get; init; }
+    /// <summary>Share of the world's gravity that pulls the particles (negative: they rise).</summary>
     public float? Gravity { get; init; }
+    /// <summary>How fast the particles slow down.</summary>
     public float? Drag { get; init; }
+    /// <summary>Seconds one play of the effect lasts.</summary>
     public float? Duration { get; init; }
+    /// <summary>Most particles alive at once.</summary>
     public int? MaxParticles { get; init; }
+    /// <summary>Whether the effect starts over when its duration ends.</summary>
     public bool? Loop { get; init; }
+    /// <summary>Whether the effect plays as soon as its object is made.</summary>
     public bool? PlayOnAwake { get; init; }
     /// <summary>Particles a second while playing; 0 for an effect that only emits when told to, or in bursts.</summary>
     public float Rate { get; init; }
     /// <summary>Particles emitted at once when the effect starts (0: none).</summary>
     public short Burst { get; init; }
+    /// <summary>Where particles are born (a sphere by default) ...</summary>
     public ParticleSystemShapeType Shape { get; init; } = ParticleSystemShapeType.Sphere;
+    /// <summary>... and how large that is.</summary>
     public float Radius { get; init; }
     /// <summary>Opening of a cone, degrees.</summary>
     public float? Angle { get; init; }
+    /// <summary>Turn of the emitting shape, degrees.</summary>
     public Vector3? ShapeRotation { get; init; }
     /// <summary>Particles fade out from this share of their life on.</summary>
     public float? FadeOutFrom { get; init; }
     /// <summary>Whether particles change size over their life; <see cref="SizeCurve"/> says how (the engine's shrink by default).</summary>
     public bool SizeOverLifetime { get; init; }
+    /// <summary>Size over life (0..1 of the life to a factor of the start size).</summary>
     public AnimationCurve? SizeCurve { get; init; }
+    /// <summary>Drawn additively (glows, sparks) instead of blended.</summary>
     public bool Additive { get; init; }
 }
 
