@@ -42,6 +42,8 @@ public class Washer : LevelItem
 
     public State CurrentState => state;
     public Vector2 ScreenPos => screenPos;
+    /// <summary>The finger position the cursor last moved from.</summary>
+    public Vector2 LastTouchPos => lastTouchPos;
     /// <summary>The coverage that completes the wash: <see cref="maxScore"/> kept within what the fruit can show.</summary>
     public int Goal => goal;
     public int Score => mousePainter != null ? mousePainter.TotalNumber : 0;
