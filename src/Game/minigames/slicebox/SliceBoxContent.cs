@@ -68,9 +68,11 @@ public static class SliceBoxContent
         level.XCutPoint = CutX;
         level.XResetPoint = CutX - data.ResetGap;
         level.MoveStrength = data.MoveStrength;
+        // A firm push, so that even a slow stroke sends the slice over to the plate.
+        level.CutForceStrength = 1500f;
         level.Box = BuildBox(levelGo.transform, blade, data.Accent);
 
-        var sliceCam = CameraAt(levelGo.transform, "Slice Camera", new Vector3(0.3f, blade + 6.2f, -15.5f), new Vector3(0.3f, blade * 0.55f + 0.2f, 0f), 44f);
+        var sliceCam = CameraAt(levelGo.transform, "Slice Camera", new Vector3(0.7f, blade + 9.6f, -12.6f), new Vector3(0.7f, blade * 0.45f - 0.4f, 0.4f), 46f);
 
         if (data.Wash) BuildWashing(levelGo.transform, level, data, look, skin, sliceCam, fruitLayer);
         levelGo.SetActive(true);
@@ -100,6 +102,7 @@ public static class SliceBoxContent
         }
         meshes[0] = rest;
 
+        var slippery = new PhysicMaterial("wet slice") { dynamicFriction = 0.08f, staticFriction = 0.1f, frictionCombine = PhysicMaterialCombine.Minimum };
         var slices = new Rigidbody[n];
         var offsets = new float[n];
         widest = 0f;
@@ -117,8 +120,10 @@ public static class SliceBoxContent
             widest = MathF.Max(widest, r);
             var box = go.AddComponent<BoxCollider>();
             box.size = new Vector3(2f * r * 0.92f, layer * 0.94f, 2f * r * 0.92f);
+            // Wet cut faces: a slice slides off the fruit instead of riding back with it.
+            box.sharedMaterial = slippery;
             var rb = go.AddComponent<Rigidbody>();
-            rb.mass = 0.22f;
+            rb.mass = 0.3f;
             rb.angularDrag = 0.4f;
             slices[k] = rb;
             if (k == n - 1) look.Top?.Invoke(Node("Top", go.transform, new Vector3(0f, layer * 0.5f, 0f)).transform, height);
@@ -146,7 +151,10 @@ public static class SliceBoxContent
 
     // ---- the slicing box ----
 
-    /// <summary>A steel frame over the slot: two posts, the blade across at the cutting height, a hood above.</summary>
+    /// <summary>
+    /// A slicer standing behind the slot: a column, an arm reaching over the slot, and the blade held across the
+    /// slot at the cutting height by the column and a thin hanger, so nothing stands between the player and the fruit.
+    /// </summary>
     private static GameObject BuildBox(Transform parent, float bladeY, string accent)
     {
         var box = Node("Slicing Box", parent, new Vector3(CutX, 0f, 0f));
@@ -154,20 +162,18 @@ public static class SliceBoxContent
         var dark = Lit("#5E6873", 0.6f, 0.5f);
         var paint = Lit(accent, 0.5f, 0.35f);
         var edge = Lit("#FBFDFF", 0.97f, 1.4f);
-        float postZ = SlotHalfZ + 0.28f;
-        float top = bladeY + 1.1f;
-        for (int s = -1; s <= 1; s += 2)
-        {
-            Obj("Post", Primitives.RoundedBox(new Vector3(0.55f, top + 0.3f, 0.42f), 0.08f, 2), paint, box.transform, new Vector3(0.1f, (top + 0.3f) * 0.5f, s * postZ));
-            Obj("Foot", Primitives.RoundedBox(new Vector3(1.1f, 0.18f, 0.8f), 0.06f, 2), dark, box.transform, new Vector3(0.1f, 0.09f, s * postZ));
-            Obj("Bolt", Primitives.Cylinder(0.09f, 0.5f, 10), steel, box.transform, new Vector3(0.1f, bladeY, s * postZ), new Vector3(90f, 0f, 0f));
-        }
-        Obj("Hood", Primitives.RoundedBox(new Vector3(1.2f, 0.5f, 2f * postZ + 0.5f), 0.12f, 3), paint, box.transform, new Vector3(0.25f, top + 0.25f, 0f));
-        Obj("Hood Stripe", Primitives.Box(1.22f, 0.1f, 2f * postZ + 0.52f), Lit("#FFF6E8", 0.5f, 0.3f), box.transform, new Vector3(0.25f, top + 0.16f, 0f));
+        float backZ = SlotHalfZ + 0.55f;
+        float top = bladeY + 1.0f;
+        float span = SlotHalfZ + 0.2f;
+        Obj("Column", Primitives.RoundedBox(new Vector3(0.9f, top + 0.35f, 0.7f), 0.12f, 3), paint, box.transform, new Vector3(0.2f, (top + 0.35f) * 0.5f, backZ));
+        Obj("Base", Primitives.RoundedBox(new Vector3(1.6f, 0.2f, 1.1f), 0.08f, 2), dark, box.transform, new Vector3(0.2f, 0.1f, backZ));
+        Obj("Arm", Primitives.RoundedBox(new Vector3(0.62f, 0.34f, backZ + span), 0.1f, 3), paint, box.transform, new Vector3(0.2f, top + 0.17f, (backZ - span) * 0.5f));
+        Obj("Arm Stripe", Primitives.Box(0.64f, 0.07f, backZ + span + 0.02f), Lit("#FFF6E8", 0.5f, 0.3f), box.transform, new Vector3(0.2f, top + 0.05f, (backZ - span) * 0.5f));
+        Obj("Hanger", Primitives.Cylinder(0.045f, top - bladeY, 10), steel, box.transform, new Vector3(0.2f, (top + bladeY) * 0.5f, -span));
+        Obj("Knob", Primitives.Sphere(0.2f, 14, 8), dark, box.transform, new Vector3(0.2f, top + 0.34f, -span + 0.2f));
         // The blade: a thin plate with its bright edge facing the fruit.
-        Obj("Blade", Primitives.Box(0.5f, 0.04f, 2f * postZ), steel, box.transform, new Vector3(0.25f, bladeY, 0f));
-        Obj("Blade Edge", Primitives.Box(0.08f, 0.045f, 2f * postZ), edge, box.transform, new Vector3(-0.01f, bladeY, 0f));
-        Obj("Blade Guard", Primitives.Box(0.06f, 0.5f, 2f * postZ), dark, box.transform, new Vector3(0.5f, bladeY + 0.27f, 0f));
+        Obj("Blade", Primitives.Box(0.46f, 0.035f, span + backZ), steel, box.transform, new Vector3(0.23f, bladeY, (backZ - span) * 0.5f));
+        Obj("Blade Edge", Primitives.Box(0.07f, 0.04f, span + backZ), edge, box.transform, new Vector3(-0.01f, bladeY, (backZ - span) * 0.5f));
         return box;
     }
 
@@ -195,7 +201,7 @@ public static class SliceBoxContent
     {
         var wood = Textured(WoodGrain(), new Vector2(3f, 1f), 0.35f, 0.2f);
         var lining = Lit("#3E454D", 0.5f, 0.4f);
-        const float left = -32f, right = 9f, front = -3.2f, back = 6.4f, thick = 0.6f;
+        const float left = -32f, right = 9f, front = -9f, back = 6.4f, thick = 0.6f;
         void Slab(string name, float x0, float x1, float z0, float z1)
         {
             var size = new Vector3(x1 - x0, thick, z1 - z0);
@@ -225,9 +231,9 @@ public static class SliceBoxContent
 
         // The plate the slices land on.
         var plate = Lit("#FAFAF7", 0.8f, 0.7f);
-        Obj("Plate", Primitives.Cylinder(1.55f, 0.1f, 40), plate, null, new Vector3(5.0f, 0.05f, 0.2f));
-        Obj("Plate Rim", Primitives.Torus(1.5f, 0.09f, 40, 8), Lit(data.Accent, 0.6f, 0.5f), null, new Vector3(5.0f, 0.12f, 0.2f));
-        Solid("Plate Collider", null, new Vector3(5.0f, 0.05f, 0.2f), new Vector3(3f, 0.1f, 3f));
+        Obj("Plate", Primitives.Cylinder(1.45f, 0.1f, 40), plate, null, new Vector3(4.7f, 0.05f, 0.2f));
+        Obj("Plate Rim", Primitives.Torus(1.4f, 0.09f, 40, 8), Lit(data.Accent, 0.6f, 0.5f), null, new Vector3(4.7f, 0.12f, 0.2f));
+        Solid("Plate Collider", null, new Vector3(4.7f, 0.05f, 0.2f), new Vector3(3f, 0.1f, 3f));
         // A jar of utensils and a towel for a lived-in counter.
         Obj("Jar", Primitives.Cylinder(0.55f, 1.4f, 24), Lit("#E9C46A", 0.5f, 0.3f), null, new Vector3(6.4f, 0.7f, 4.4f));
         for (int i = 0; i < 3; i++)
