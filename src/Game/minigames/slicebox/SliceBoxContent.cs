@@ -72,7 +72,8 @@ public static class SliceBoxContent
         level.CutForceStrength = 1500f;
         level.Box = BuildBox(levelGo.transform, blade, data.Accent);
 
-        var sliceCam = CameraAt(levelGo.transform, "Slice Camera", new Vector3(0.7f, blade + 9.6f, -12.6f), new Vector3(0.7f, blade * 0.45f - 0.4f, 0.4f), 46f);
+        Extras(data, look, skin);
+        var sliceCam = CameraAt(levelGo.transform, "Slice Camera", new Vector3(0.5f, blade + 9.2f, -13.4f), new Vector3(0.5f, blade * 0.45f - 0.9f, -0.6f), 46f);
 
         if (data.Wash) BuildWashing(levelGo.transform, level, data, look, skin, sliceCam, fruitLayer);
         levelGo.SetActive(true);
@@ -239,6 +240,21 @@ public static class SliceBoxContent
         for (int i = 0; i < 3; i++)
             Obj("Spoon", Primitives.Cylinder(0.05f, 1.6f, 8), Lit("#8C5A3C", 0.4f, 0.2f), null, new Vector3(6.3f + i * 0.15f, 1.7f, 4.4f), new Vector3(0f, 0f, -8f + i * 8f));
         Obj("Towel", Primitives.RoundedBox(new Vector3(1.8f, 0.14f, 1.2f), 0.06f, 2), Lit("#E76F51", 0.3f, 0.1f), null, new Vector3(-6.6f, 0.07f, 3.6f));
+    }
+
+    /// <summary>In front of the slot: a board with a knife, and a bowl with more of the level's fruit waiting.</summary>
+    private static void Extras(SliceBoxLevel data, SliceBoxProduce look, Material skin)
+    {
+        var board = Textured(WoodGrain(), new Vector2(1.5f, 1f), 0.3f, 0.15f, "#F3E1C6");
+        Obj("Board", Primitives.RoundedBox(new Vector3(3.6f, 0.22f, 2.1f), 0.1f, 3), board, null, new Vector3(-2.4f, 0.11f, -4.4f), new Vector3(0f, 8f, 0f));
+        Obj("Knife Blade", Primitives.Box(1.9f, 0.04f, 0.42f), Lit("#D5DCE3", 0.9f, 1.1f), null, new Vector3(-2.7f, 0.25f, -4.3f), new Vector3(0f, -18f, 0f));
+        Obj("Knife Handle", Primitives.RoundedBox(new Vector3(1.1f, 0.2f, 0.3f), 0.08f, 2), Lit("#2B2D33", 0.4f, 0.2f), null, new Vector3(-1.2f, 0.3f, -4.8f), new Vector3(0f, -18f, 0f));
+        var bowl = Primitives.Lathe([new(0f, 0f), new(0.9f, 0.02f), new(1.5f, 0.5f), new(1.62f, 0.95f), new(1.5f, 0.95f), new(1.38f, 0.55f), new(0.8f, 0.14f), new(0f, 0.14f)], 36, capEnds: false, smoothAngle: 50f, closedProfile: true, name: "Bowl");
+        Obj("Bowl", bowl, Lit(data.Accent, 0.6f, 0.5f), null, new Vector3(3.1f, 0f, -4.7f));
+        float h = MathF.Min(1.3f, data.Height * 0.45f);
+        var small = Primitives.Lathe(look.Profile(h), 28, capEnds: true, smoothAngle: 70f, name: data.Food + " spare");
+        Obj("Spare", small, skin, null, new Vector3(2.7f, 0.25f, -4.5f), new Vector3(0f, 0f, 18f));
+        Obj("Spare", small, skin, null, new Vector3(3.55f, 0.22f, -4.9f), new Vector3(12f, 40f, -22f));
     }
 
     private static Texture2D WoodGrain() => Paint(128, 64, (u, v) =>
