@@ -200,6 +200,7 @@ public static class SliceBoxContent
     /// <summary>The counter with its slot, the tiled wall, the plate the slices land on.</summary>
     private static void Kitchen(SliceBoxLevel data)
     {
+        var room = Node("Kitchen", null, Vector3.Zero).transform;
         var wood = Textured(WoodGrain(), new Vector2(3f, 1f), 0.35f, 0.2f);
         var lining = Lit("#3E454D", 0.5f, 0.4f);
         const float left = -32f, right = 9f, front = -9f, back = 6.4f, thick = 0.6f;
@@ -207,39 +208,41 @@ public static class SliceBoxContent
         {
             var size = new Vector3(x1 - x0, thick, z1 - z0);
             var at = new Vector3((x0 + x1) * 0.5f, -thick * 0.5f, (z0 + z1) * 0.5f);
-            Obj(name, Primitives.Box(size), wood, null, at);
-            Solid(name + " Collider", null, at, size);
+            Obj(name, Primitives.Box(size), wood, room, at);
+            Solid(name + " Collider", room, at, size);
         }
         Slab("Counter Left", left, SlotMinX, front, back);
         Slab("Counter Right", SlotMaxX, right, front, back);
         Slab("Counter Front", SlotMinX, SlotMaxX, front, -SlotHalfZ);
         Slab("Counter Back", SlotMinX, SlotMaxX, SlotHalfZ, back);
         // The slot's dark lining and floor, deep enough for the carriage and its rod.
-        Obj("Slot Back", Primitives.Box(SlotMaxX - SlotMinX, 7f, 0.1f), lining, null, new Vector3((SlotMinX + SlotMaxX) * 0.5f, -3.5f, SlotHalfZ - 0.05f));
-        Obj("Slot Front", Primitives.Box(SlotMaxX - SlotMinX, 7f, 0.1f), lining, null, new Vector3((SlotMinX + SlotMaxX) * 0.5f, -3.5f, -SlotHalfZ + 0.05f));
-        Obj("Slot Left", Primitives.Box(0.1f, 7f, 2f * SlotHalfZ), lining, null, new Vector3(SlotMinX + 0.05f, -3.5f, 0f));
-        Obj("Slot Right", Primitives.Box(0.1f, 7f, 2f * SlotHalfZ), lining, null, new Vector3(SlotMaxX - 0.05f, -3.5f, 0f));
-        Obj("Slot Floor", Primitives.Box(SlotMaxX - SlotMinX, 0.1f, 2f * SlotHalfZ), lining, null, new Vector3((SlotMinX + SlotMaxX) * 0.5f, -7f, 0f));
+        Obj("Slot Back", Primitives.Box(SlotMaxX - SlotMinX, 7f, 0.1f), lining, room, new Vector3((SlotMinX + SlotMaxX) * 0.5f, -3.5f, SlotHalfZ - 0.05f));
+        Obj("Slot Front", Primitives.Box(SlotMaxX - SlotMinX, 7f, 0.1f), lining, room, new Vector3((SlotMinX + SlotMaxX) * 0.5f, -3.5f, -SlotHalfZ + 0.05f));
+        Obj("Slot Left", Primitives.Box(0.1f, 7f, 2f * SlotHalfZ), lining, room, new Vector3(SlotMinX + 0.05f, -3.5f, 0f));
+        Obj("Slot Right", Primitives.Box(0.1f, 7f, 2f * SlotHalfZ), lining, room, new Vector3(SlotMaxX - 0.05f, -3.5f, 0f));
+        Obj("Slot Floor", Primitives.Box(SlotMaxX - SlotMinX, 0.1f, 2f * SlotHalfZ), lining, room, new Vector3((SlotMinX + SlotMaxX) * 0.5f, -7f, 0f));
         var rail = Lit("#D7DEE5", 0.85f, 0.9f);
-        Obj("Rail Front", Primitives.Box(SlotMaxX - SlotMinX, 0.06f, 0.12f), rail, null, new Vector3((SlotMinX + SlotMaxX) * 0.5f, 0.03f, -SlotHalfZ - 0.06f));
-        Obj("Rail Back", Primitives.Box(SlotMaxX - SlotMinX, 0.06f, 0.12f), rail, null, new Vector3((SlotMinX + SlotMaxX) * 0.5f, 0.03f, SlotHalfZ + 0.06f));
+        Obj("Rail Front", Primitives.Box(SlotMaxX - SlotMinX, 0.06f, 0.12f), rail, room, new Vector3((SlotMinX + SlotMaxX) * 0.5f, 0.03f, -SlotHalfZ - 0.06f));
+        Obj("Rail Back", Primitives.Box(SlotMaxX - SlotMinX, 0.06f, 0.12f), rail, room, new Vector3((SlotMinX + SlotMaxX) * 0.5f, 0.03f, SlotHalfZ + 0.06f));
 
         var cabinet = Lit(data.Accent, 0.35f, 0.2f);
-        Obj("Cabinet", Primitives.Box(right - left, 6f, 0.2f), cabinet, null, new Vector3((left + right) * 0.5f, -3.6f, front + 0.1f));
-        Obj("Cabinet Trim", Primitives.Box(right - left, 0.12f, 0.24f), Lit("#FFF8EE", 0.4f, 0.2f), null, new Vector3((left + right) * 0.5f, -0.66f, front + 0.1f));
+        Obj("Cabinet", Primitives.Box(right - left, 6f, 0.2f), cabinet, room, new Vector3((left + right) * 0.5f, -3.6f, front + 0.1f));
+        Obj("Cabinet Trim", Primitives.Box(right - left, 0.12f, 0.24f), Lit("#FFF8EE", 0.4f, 0.2f), room, new Vector3((left + right) * 0.5f, -0.66f, front + 0.1f));
         var wall = Textured(Tiles(), new Vector2((right - left) / 2.4f, 7f), 0.55f, 0.35f);
-        Obj("Wall", Primitives.Box(right - left, 17f, 0.2f), wall, null, new Vector3((left + right) * 0.5f, 7.9f, back + 0.1f));
+        Obj("Wall", Primitives.Box(right - left, 17f, 0.2f), wall, room, new Vector3((left + right) * 0.5f, 7.9f, back + 0.1f));
 
         // The plate the slices land on.
         var plate = Lit("#FAFAF7", 0.8f, 0.7f);
-        Obj("Plate", Primitives.Cylinder(1.45f, 0.1f, 40), plate, null, new Vector3(4.7f, 0.05f, 0.2f));
-        Obj("Plate Rim", Primitives.Torus(1.4f, 0.09f, 40, 8), Lit(data.Accent, 0.6f, 0.5f), null, new Vector3(4.7f, 0.12f, 0.2f));
-        Solid("Plate Collider", null, new Vector3(4.7f, 0.05f, 0.2f), new Vector3(3f, 0.1f, 3f));
+        Obj("Plate", Primitives.Cylinder(1.45f, 0.1f, 40), plate, room, new Vector3(4.7f, 0.05f, 0.2f));
+        Obj("Plate Rim", Primitives.Torus(1.4f, 0.09f, 40, 8), Lit(data.Accent, 0.6f, 0.5f), room, new Vector3(4.7f, 0.12f, 0.2f));
+        Solid("Plate Collider", room, new Vector3(4.7f, 0.05f, 0.2f), new Vector3(3f, 0.1f, 3f));
         // A jar of utensils and a towel for a lived-in counter.
-        Obj("Jar", Primitives.Cylinder(0.55f, 1.4f, 24), Lit("#E9C46A", 0.5f, 0.3f), null, new Vector3(6.4f, 0.7f, 4.4f));
+        Obj("Jar", Primitives.Cylinder(0.55f, 1.4f, 24), Lit("#E9C46A", 0.5f, 0.3f), room, new Vector3(6.4f, 0.7f, 4.4f));
         for (int i = 0; i < 3; i++)
-            Obj("Spoon", Primitives.Cylinder(0.05f, 1.6f, 8), Lit("#8C5A3C", 0.4f, 0.2f), null, new Vector3(6.3f + i * 0.15f, 1.7f, 4.4f), new Vector3(0f, 0f, -8f + i * 8f));
-        Obj("Towel", Primitives.RoundedBox(new Vector3(1.8f, 0.14f, 1.2f), 0.06f, 2), Lit("#E76F51", 0.3f, 0.1f), null, new Vector3(-6.6f, 0.07f, 3.6f));
+            Obj("Spoon", Primitives.Cylinder(0.05f, 1.6f, 8), Lit("#8C5A3C", 0.4f, 0.2f), room, new Vector3(6.3f + i * 0.15f, 1.7f, 4.4f), new Vector3(0f, 0f, -8f + i * 8f));
+        Obj("Towel", Primitives.RoundedBox(new Vector3(1.8f, 0.14f, 1.2f), 0.06f, 2), Lit("#E76F51", 0.3f, 0.1f), room, new Vector3(-6.6f, 0.07f, 3.6f));
+        // The room only receives shadows: drawing it into the shadow map too would cost a software renderer dearly.
+        foreach (var r in room.GetComponentsInChildren<Renderer>(true)) r.castShadows = false;
     }
 
     /// <summary>In front of the slot: a board with a knife, and a bowl with more of the level's fruit waiting.</summary>
@@ -320,7 +323,7 @@ public static class SliceBoxContent
         look.Top?.Invoke(Node("Top", toClean.transform, new Vector3(0f, height, 0f)).transform, height);
 
         var centre = spot + new Vector3(0f, 0.25f + height * 0.5f, 0f);
-        var washCam = CameraAt(parent, "Wash Camera", centre + new Vector3(0f, 1.3f + height * 0.15f, -5.6f - height * 0.9f), centre + new Vector3(0f, -0.15f, 0f), 40f);
+        var washCam = CameraAt(parent, "Wash Camera", centre + new Vector3(0f, 1.4f + height * 0.15f, -6.4f - height * 1.0f), centre + new Vector3(0f, -0.15f, 0f), 40f);
         sliceCam.gameObject.SetActive(false);
 
         var hose = BuildHose(parent, washCam, centre);

@@ -51,8 +51,6 @@ internal sealed class SliceBoxProduce
         return r * Width * height;
     }
 
-    private static float Round(float t, float flat) => MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(2f * t - 1f), 2f))) * (1f - flat) + flat * (t > 0.02f && t < 0.98f ? 1f : 0.7f);
-
     public static readonly SliceBoxProduce Orange = new()
     {
         Width = 0.5f,
