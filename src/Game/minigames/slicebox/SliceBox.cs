@@ -39,13 +39,26 @@ public class SliceBox : Level
     private bool isCutting;
     [NotCloned] private AudioSource? foodMoveAudio;
     [NotCloned] private Tween? slideIn;
+    [NotCloned] private Washer? washer;
+    [NotCloned] private bool washerFound;
 
     public State CurState => curState;
     public bool IsOnTop => isOnTop;
     public bool IsCutting => isCutting;
     public bool IsSliceLoopPlaying => foodMoveAudio != null;
     /// <summary>The washing phase under this level, if it has one.</summary>
-    public Washer? Washer => GetComponentInChildren<Washer>(true);
+    public Washer? Washer
+    {
+        get
+        {
+            if (!washerFound)
+            {
+                washer = GetComponentInChildren<Washer>(true);
+                washerFound = true;
+            }
+            return washer;
+        }
+    }
 
     protected override void Awake()
     {
