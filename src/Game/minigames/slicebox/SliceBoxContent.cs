@@ -24,7 +24,9 @@ public static class SliceBoxContent
 
     /// <summary>Height of the bench top the fruit stands on.</summary>
     private const float BenchTop = 2.6f;
-    private const float SlotMinX = -4.7f, SlotMaxX = 3.0f, SlotHalfZ = 1.45f;
+    private const float SlotMinX = -4.7f, SlotHalfZ = 1.45f;
+    /// <summary>How far the fruit may be pushed past the point where its widest slice comes off.</summary>
+    private const float Overshoot = 0.25f;
     private const float BenchHalfZ = 2.2f, BenchLeft = -30f, BenchRight = 7.4f;
     private const float CutX = 0f;
     private const float StartX = -2.3f;
@@ -58,7 +60,6 @@ public static class SliceBoxContent
         float blade = (data.Slices - 1) * layer;
 
         KitchenSet.Lighting(null, new Vector3(48f, -28f, 0f));
-        Room(data);
 
         var levelGo = new GameObject("SliceBox");
         levelGo.SetActive(false);
@@ -69,7 +70,11 @@ public static class SliceBoxContent
         var fruit = BuildFruit(levelGo.transform, data, skin, inside, out float widest);
         fruit.transform.localPosition = new Vector3(StartX, 0f, 0f);
         level.Fruit = fruit;
-        level.FruitMoveRangeX = new Vector2(SlotMinX + widest + 0.05f, MathF.Min(CutX + widest + 0.45f, SlotMaxX - widest - 0.05f));
+        float maxX = CutX + widest + Overshoot;
+        level.FruitMoveRangeX = new Vector2(SlotMinX + widest + 0.05f, maxX);
+        // The slot ends just past the fruit's farthest reach, so a slice pushed off it lands on the bench, not in
+        // the slot.
+        Room(data, maxX + widest + 0.08f);
         level.XCutPoint = CutX;
         level.XResetPoint = CutX - data.ResetGap;
         level.MoveStrength = data.MoveStrength;
@@ -204,7 +209,7 @@ public static class SliceBoxContent
     /// The kitchen's counter and wall, the slicing bench on the counter with its slot, the plate at the bench's
     /// far end, and a board and a bowl of spare fruit in front.
     /// </summary>
-    private static void Room(SliceBoxSettings data)
+    private static void Room(SliceBoxSettings data, float slotMaxX)
     {
         // The bench top is the level's floor (y = 0): the room stands below it.
         var room = Node("Kitchen", null, new Vector3(0f, -BenchTop, 0f)).transform;
@@ -222,9 +227,9 @@ public static class SliceBoxContent
             Node(name + " Collider", room, at).AddComponent<BoxCollider>().size = size;
         }
         Block("Bench Left", BenchLeft, SlotMinX, -BenchHalfZ, BenchHalfZ);
-        Block("Bench Right", SlotMaxX, BenchRight, -BenchHalfZ, BenchHalfZ);
-        Block("Bench Front", SlotMinX, SlotMaxX, -BenchHalfZ, -SlotHalfZ);
-        Block("Bench Back", SlotMinX, SlotMaxX, SlotHalfZ, BenchHalfZ);
+        Block("Bench Right", slotMaxX, BenchRight, -BenchHalfZ, BenchHalfZ);
+        Block("Bench Front", SlotMinX, slotMaxX, -BenchHalfZ, -SlotHalfZ);
+        Block("Bench Back", SlotMinX, slotMaxX, SlotHalfZ, BenchHalfZ);
         // The bench's front: a recessed panel with bolts, and a dial by the slicer.
         var panel = Lit("bench panel", Hex(data.Accent) * 0.82f, 0.35f, 0.2f);
         var bolt = Lit("bench bolt", Hex("#D8DEE4"), 0.9f, 1.0f);
@@ -234,16 +239,16 @@ public static class SliceBoxContent
         Part("Dial", Primitives.Cylinder(0.32f, 0.1f, 24), Lit("dial", Hex("#FFF6E8"), 0.6f, 0.4f), room, new Vector3(1.6f, BenchTop * 0.5f, -BenchHalfZ - 0.07f), new Vector3(90f, 0f, 0f));
         Part("Dial Needle", Primitives.Box(0.05f, 0.26f, 0.02f), Lit("needle", Hex("#E76F51"), 0.5f, 0.3f), room, new Vector3(1.6f, BenchTop * 0.5f + 0.1f, -BenchHalfZ - 0.13f), new Vector3(0f, 0f, -30f));
 
-        float mid = (SlotMinX + SlotMaxX) * 0.5f, len = SlotMaxX - SlotMinX;
+        float mid = (SlotMinX + slotMaxX) * 0.5f, len = slotMaxX - SlotMinX;
         Part("Slot Back", Primitives.Box(len, BenchTop, 0.1f), lining, room, new Vector3(mid, BenchTop * 0.5f, SlotHalfZ - 0.05f));
         Part("Slot Front", Primitives.Box(len, BenchTop, 0.1f), lining, room, new Vector3(mid, BenchTop * 0.5f, -SlotHalfZ + 0.05f));
         Part("Slot Left", Primitives.Box(0.1f, BenchTop, 2f * SlotHalfZ), lining, room, new Vector3(SlotMinX + 0.05f, BenchTop * 0.5f, 0f));
-        Part("Slot Right", Primitives.Box(0.1f, BenchTop, 2f * SlotHalfZ), lining, room, new Vector3(SlotMaxX - 0.05f, BenchTop * 0.5f, 0f));
+        Part("Slot Right", Primitives.Box(0.1f, BenchTop, 2f * SlotHalfZ), lining, room, new Vector3(slotMaxX - 0.05f, BenchTop * 0.5f, 0f));
         Part("Slot Floor", Primitives.Box(len, 0.1f, 2f * SlotHalfZ), lining, room, new Vector3(mid, 0.05f, 0f));
         Node("Slot Floor Collider", room, new Vector3(mid, 0.05f, 0f)).AddComponent<BoxCollider>().size = new Vector3(len, 0.1f, 2f * SlotHalfZ);
 
         // The plate the slices land on.
-        var plateAt = new Vector3(5.1f, BenchTop, 0.1f);
+        var plateAt = new Vector3(slotMaxX + 1.85f, BenchTop, 0.1f);
         Part("Plate", Primitives.Cylinder(1.45f, 0.1f, 40), Lit("plate", Hex("#FAFAF7"), 0.8f, 0.7f), room, plateAt + new Vector3(0f, 0.05f, 0f));
         Part("Plate Rim", Primitives.Torus(1.4f, 0.09f, 40, 8), Lit("plate rim", Hex(data.Accent), 0.6f, 0.5f), room, plateAt + new Vector3(0f, 0.12f, 0f));
         Node("Plate Collider", room, plateAt + new Vector3(0f, 0.05f, 0f)).AddComponent<BoxCollider>().size = new Vector3(2.8f, 0.1f, 2.8f);
