@@ -92,6 +92,8 @@ public class Washer : LevelItem
             case TouchPhase.Began:
                 lastTouchPos = touch.position;
                 hose?.SetActive(true);
+                // The stream shows laid towards the cursor, not where it last pointed.
+                Aim(paint: false);
                 return;
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
@@ -106,21 +108,21 @@ public class Washer : LevelItem
         var c = screenPos + delta;
         if (!InBand(c)) return;
         screenPos = c;
-        Aim();
+        Aim(paint: true);
     }
 
     /// <summary>The cursor stays clear of the screen's sides, the bottom fifth and the top tenth.</summary>
     public bool InBand(Vector2 c)
         => c.X > 0f && c.X < screenWidth && c.Y > 0.2f * screenHeight && c.Y < 0.9f * screenHeight;
 
-    private void Aim()
+    private void Aim(bool paint)
     {
         if (WashCamera == null) return;
         var ray = WashCamera.ScreenPointToRay(screenPos);
         Vector3 aim;
         if (Physics.Raycast(ray, out var hit, HOSE_MAX_DIST, hitLayerMask))
         {
-            mousePainter?.Process(hit);
+            if (paint) mousePainter?.Process(hit);
             aim = hit.point;
         }
         else
