@@ -112,18 +112,25 @@ public static class SliceBoxContent
         var root = Node("Fruit", parent, Vector3.Zero);
         var fruit = root.AddComponent<SliceFruit>();
 
-        // One whole fruit, cut by the mesh slicer from the top down into rounds that show their insides.
+        // One whole fruit, cut by the mesh slicer from the top down into rounds that show their insides. What is
+        // left is moved before each cut so that the round coming off is centred on its own origin: the slicer's
+        // pieces are then used as they come, and the renderer may prepare their lower-detail copies at once.
         var rest = UprightFood(data.Food, data.Height);
         var meshes = new Mesh?[n];
         int capSub = -1;
+        float shifted = 0f;
         for (int k = n - 1; k >= 1; k--)
         {
-            var cut = MeshSlicer.Slice(rest, new Vector3(0f, k * layer, 0f), Vector3.UnitY, new Rect(0f, 0f, 1f, 1f), capSub);
+            float centre = (k + 0.5f) * layer;
+            Shift(rest, centre - shifted);
+            shifted = centre;
+            var cut = MeshSlicer.Slice(rest, new Vector3(0f, -0.5f * layer, 0f), Vector3.UnitY, new Rect(0f, 0f, 1f, 1f), capSub);
             if (cut?.upper == null || cut.lower == null) break;
             capSub = cut.capSubMesh;
             meshes[k] = cut.upper;
             rest = cut.lower;
         }
+        Shift(rest, 0.5f * layer - shifted);
         meshes[0] = rest;
 
         var slippery = new PhysicMaterial("wet slice") { dynamicFriction = 0.08f, staticFriction = 0.1f, frictionCombine = PhysicMaterialCombine.Minimum };
@@ -135,7 +142,6 @@ public static class SliceBoxContent
         {
             float cy = (k + 0.5f) * layer;
             var mesh = meshes[k] ?? rest;
-            Recentre(mesh, cy);
             mesh.name = $"{data.Food} slice {k}";
             var mats = mesh.subMeshCount > 1 ? new[] { skin, inside } : new[] { skin };
             var go = Part($"Slice {k}", mesh, mats, root.transform, new Vector3(0f, cy, 0f));
@@ -166,7 +172,8 @@ public static class SliceBoxContent
         return fruit;
     }
 
-    private static void Recentre(Mesh mesh, float y)
+    /// <summary>Moves a mesh's vertices down by <paramref name="y"/>.</summary>
+    private static void Shift(Mesh mesh, float y)
     {
         var v = mesh.Vertices;
         var moved = new Vector3[v.Length];
