@@ -21,6 +21,7 @@ public sealed class SliceBoxAutoplay : IAutoplayStrategy
     private readonly List<(int cell, Vector2 screen)> samples = new();
     private readonly bool[] marked = new bool[WashCoverage.Cells];
     private bool sampled;
+    private PaintCanvas? canvas;
     private int targetCell = -1;
     private Vector2 target;
 
@@ -29,6 +30,7 @@ public sealed class SliceBoxAutoplay : IAutoplayStrategy
     public void Reset()
     {
         sampled = false;
+        canvas = null;
         samples.Clear();
         targetCell = -1;
     }
@@ -81,7 +83,7 @@ public sealed class SliceBoxAutoplay : IAutoplayStrategy
 
     private void Wash(Washer washer, AutoplayDriver driver)
     {
-        var canvas = washer.FruitToClean != null ? washer.FruitToClean.GetComponentInChildren<PaintCanvas>(true) : null;
+        canvas ??= washer.FruitToClean != null ? washer.FruitToClean.GetComponentInChildren<PaintCanvas>(true) : null;
         if (canvas == null || washer.WashCamera == null) return;
         if (!sampled) Sample(washer, canvas);
 
