@@ -108,7 +108,7 @@ public class SliceBox : Level
                     float x = t.localPosition.X;
                     StopSlideIn();
                     t.localPosition = new Vector3(x - SlideInDistance, t.localPosition.Y, t.localPosition.Z);
-                    slideIn = t.DOLocalMoveX(x, 1f).SetEase(Ease.OutCubic);
+                    slideIn = t.LocalMoveXTo(x, 1f).SetEase(Ease.OutCubic);
                 }
                 if (Box != null) Box.SetActive(true);
                 break;

@@ -164,7 +164,7 @@ public class Washer : LevelItem
         if (hose != null)
         {
             var h = hose;
-            h.transform.DOLocalMoveZ(h.transform.localPosition.Z - 10f, 1f).SetEase(Ease.OutCubic)
+            h.transform.LocalMoveZTo(h.transform.localPosition.Z - 10f, 1f).SetEase(Ease.OutCubic)
                 .OnComplete(() => h.gameObject.SetActive(false));
         }
         SliceBox?.switchState(global::SliceBox.SliceBox.State.SliceBox);
@@ -174,9 +174,9 @@ public class Washer : LevelItem
             var slice = SliceCamera;
             var wt = wash.transform;
             var st = slice.transform;
-            wt.DOMove(st.position, 1.5f).SetEase(Ease.InOutQuad);
-            DOTween.To(() => wash.fieldOfView, v => wash.fieldOfView = v, slice.fieldOfView, 1.5f).SetEase(Ease.OutQuad).SetTarget(wash);
-            wt.DORotateQuaternion(st.rotation, 1.5f).SetEase(Ease.InOutQuad).OnComplete(() =>
+            wt.MoveTo(st.position, 1.5f).SetEase(Ease.InOutQuad);
+            Tweens.To(() => wash.fieldOfView, v => wash.fieldOfView = v, slice.fieldOfView, 1.5f).SetEase(Ease.OutQuad).SetTarget(wash);
+            wt.RotateToQuaternion(st.rotation, 1.5f).SetEase(Ease.InOutQuad).OnComplete(() =>
             {
                 wash.gameObject.SetActive(false);
                 slice.gameObject.SetActive(true);
