@@ -222,6 +222,8 @@ public static class SliceBoxContent
         var room = Node("Kitchen", null, new Vector3(0f, -BenchTop, 0f)).transform;
         KitchenSet.Counter(room, 48f, 16f, 6.4f, 22f, -2f);
 
+        // The bench is where the fruit's and the slicer's shadows fall; the rest of the room does without them.
+        var benchRoot = Node("Bench", room, Vector3.Zero).transform;
         var bench = Lit("bench", Hex(data.Accent), 0.45f, 0.3f);
         var lining = Lit("slot lining", Hex("#3E454D"), 0.5f, 0.4f);
         var trim = Lit("bench trim", Hex("#E4E9EE"), 0.85f, 0.9f);
@@ -229,9 +231,9 @@ public static class SliceBoxContent
         {
             var size = new Vector3(x1 - x0, BenchTop, z1 - z0);
             var at = new Vector3((x0 + x1) * 0.5f, BenchTop * 0.5f, (z0 + z1) * 0.5f);
-            Part(name, Primitives.Box(size), bench, room, at);
-            Part(name + " Trim", Primitives.Box(size.X + 0.02f, 0.08f, size.Z + 0.02f), trim, room, at + new Vector3(0f, BenchTop * 0.5f - 0.03f, 0f));
-            Node(name + " Collider", room, at).AddComponent<BoxCollider>().size = size;
+            Part(name, Primitives.Box(size), bench, benchRoot, at);
+            Part(name + " Trim", Primitives.Box(size.X + 0.02f, 0.08f, size.Z + 0.02f), trim, benchRoot, at + new Vector3(0f, BenchTop * 0.5f - 0.03f, 0f));
+            Node(name + " Collider", benchRoot, at).AddComponent<BoxCollider>().size = size;
         }
         Block("Bench Left", BenchLeft, SlotMinX, -BenchHalfZ, BenchHalfZ);
         Block("Bench Right", slotMaxX, BenchRight, -BenchHalfZ, BenchHalfZ);
@@ -240,25 +242,25 @@ public static class SliceBoxContent
         // The bench's front: a recessed panel with bolts, and a dial by the slicer.
         var panel = Lit("bench panel", Hex(data.Accent) * 0.82f, 0.35f, 0.2f);
         var bolt = Lit("bench bolt", Hex("#D8DEE4"), 0.9f, 1.0f);
-        Part("Bench Panel", Primitives.Box(BenchRight - BenchLeft - 0.8f, BenchTop * 0.5f, 0.04f), panel, room, new Vector3((BenchLeft + BenchRight) * 0.5f, BenchTop * 0.5f, -BenchHalfZ - 0.02f));
+        Part("Bench Panel", Primitives.Box(BenchRight - BenchLeft - 0.8f, BenchTop * 0.5f, 0.04f), panel, benchRoot, new Vector3((BenchLeft + BenchRight) * 0.5f, BenchTop * 0.5f, -BenchHalfZ - 0.02f));
         for (float x = -6f; x <= BenchRight - 0.6f; x += 1.6f)
-            Part("Bolt", Primitives.Cylinder(0.07f, 0.06f, 10), bolt, room, new Vector3(x, BenchTop * 0.82f, -BenchHalfZ - 0.03f), new Vector3(90f, 0f, 0f));
-        Part("Dial", Primitives.Cylinder(0.32f, 0.1f, 24), Lit("dial", Hex("#FFF6E8"), 0.6f, 0.4f), room, new Vector3(1.6f, BenchTop * 0.5f, -BenchHalfZ - 0.07f), new Vector3(90f, 0f, 0f));
-        Part("Dial Needle", Primitives.Box(0.05f, 0.26f, 0.02f), Lit("needle", Hex("#E76F51"), 0.5f, 0.3f), room, new Vector3(1.6f, BenchTop * 0.5f + 0.1f, -BenchHalfZ - 0.13f), new Vector3(0f, 0f, -30f));
+            Part("Bolt", Primitives.Cylinder(0.07f, 0.06f, 10), bolt, benchRoot, new Vector3(x, BenchTop * 0.82f, -BenchHalfZ - 0.03f), new Vector3(90f, 0f, 0f));
+        Part("Dial", Primitives.Cylinder(0.32f, 0.1f, 24), Lit("dial", Hex("#FFF6E8"), 0.6f, 0.4f), benchRoot, new Vector3(1.6f, BenchTop * 0.5f, -BenchHalfZ - 0.07f), new Vector3(90f, 0f, 0f));
+        Part("Dial Needle", Primitives.Box(0.05f, 0.26f, 0.02f), Lit("needle", Hex("#E76F51"), 0.5f, 0.3f), benchRoot, new Vector3(1.6f, BenchTop * 0.5f + 0.1f, -BenchHalfZ - 0.13f), new Vector3(0f, 0f, -30f));
 
         float mid = (SlotMinX + slotMaxX) * 0.5f, len = slotMaxX - SlotMinX;
-        Part("Slot Back", Primitives.Box(len, BenchTop, 0.1f), lining, room, new Vector3(mid, BenchTop * 0.5f, SlotHalfZ - 0.05f));
-        Part("Slot Front", Primitives.Box(len, BenchTop, 0.1f), lining, room, new Vector3(mid, BenchTop * 0.5f, -SlotHalfZ + 0.05f));
-        Part("Slot Left", Primitives.Box(0.1f, BenchTop, 2f * SlotHalfZ), lining, room, new Vector3(SlotMinX + 0.05f, BenchTop * 0.5f, 0f));
-        Part("Slot Right", Primitives.Box(0.1f, BenchTop, 2f * SlotHalfZ), lining, room, new Vector3(slotMaxX - 0.05f, BenchTop * 0.5f, 0f));
-        Part("Slot Floor", Primitives.Box(len, 0.1f, 2f * SlotHalfZ), lining, room, new Vector3(mid, 0.05f, 0f));
-        Node("Slot Floor Collider", room, new Vector3(mid, 0.05f, 0f)).AddComponent<BoxCollider>().size = new Vector3(len, 0.1f, 2f * SlotHalfZ);
+        Part("Slot Back", Primitives.Box(len, BenchTop, 0.1f), lining, benchRoot, new Vector3(mid, BenchTop * 0.5f, SlotHalfZ - 0.05f));
+        Part("Slot Front", Primitives.Box(len, BenchTop, 0.1f), lining, benchRoot, new Vector3(mid, BenchTop * 0.5f, -SlotHalfZ + 0.05f));
+        Part("Slot Left", Primitives.Box(0.1f, BenchTop, 2f * SlotHalfZ), lining, benchRoot, new Vector3(SlotMinX + 0.05f, BenchTop * 0.5f, 0f));
+        Part("Slot Right", Primitives.Box(0.1f, BenchTop, 2f * SlotHalfZ), lining, benchRoot, new Vector3(slotMaxX - 0.05f, BenchTop * 0.5f, 0f));
+        Part("Slot Floor", Primitives.Box(len, 0.1f, 2f * SlotHalfZ), lining, benchRoot, new Vector3(mid, 0.05f, 0f));
+        Node("Slot Floor Collider", benchRoot, new Vector3(mid, 0.05f, 0f)).AddComponent<BoxCollider>().size = new Vector3(len, 0.1f, 2f * SlotHalfZ);
 
         // The plate the slices land on.
         var plateAt = new Vector3(slotMaxX + 1.85f, BenchTop, 0.1f);
-        Part("Plate", Primitives.Cylinder(1.45f, 0.1f, 40), Lit("plate", Hex("#FAFAF7"), 0.8f, 0.7f), room, plateAt + new Vector3(0f, 0.05f, 0f));
-        Part("Plate Rim", Primitives.Torus(1.4f, 0.09f, 40, 8), Lit("plate rim", Hex(data.Accent), 0.6f, 0.5f), room, plateAt + new Vector3(0f, 0.12f, 0f));
-        Node("Plate Collider", room, plateAt + new Vector3(0f, 0.05f, 0f)).AddComponent<BoxCollider>().size = new Vector3(2.8f, 0.1f, 2.8f);
+        Part("Plate", Primitives.Cylinder(1.45f, 0.1f, 40), Lit("plate", Hex("#FAFAF7"), 0.8f, 0.7f), benchRoot, plateAt + new Vector3(0f, 0.05f, 0f));
+        Part("Plate Rim", Primitives.Torus(1.4f, 0.09f, 40, 8), Lit("plate rim", Hex(data.Accent), 0.6f, 0.5f), benchRoot, plateAt + new Vector3(0f, 0.12f, 0f));
+        Node("Plate Collider", benchRoot, plateAt + new Vector3(0f, 0.05f, 0f)).AddComponent<BoxCollider>().size = new Vector3(2.8f, 0.1f, 2.8f);
 
         KitchenSet.Board(room, new Vector3(-2.4f, 0f, -5.0f), new Vector3(3.8f, 0.24f, 2.2f), 0.24f);
         Part("Knife Blade", Primitives.Box(1.9f, 0.04f, 0.42f), Lit("knife", Hex("#D5DCE3"), 0.9f, 1.1f), room, new Vector3(-2.7f, 0.27f, -4.9f), new Vector3(0f, -18f, 0f));
@@ -270,8 +272,13 @@ public static class SliceBoxContent
         Part("Spare", spare, spareSkin, room, new Vector3(2.6f, 0.2f, -5.0f), new Vector3(0f, 0f, 18f));
         Part("Spare", spare, spareSkin, room, new Vector3(3.45f, 0.18f, -5.4f), new Vector3(12f, 40f, -22f));
 
-        // The room only receives shadows: drawing it into the shadow map too would cost a software renderer dearly.
-        foreach (var r in room.GetComponentsInChildren<Renderer>(true)) r.castShadows = false;
+        // The room casts no shadows, and only the bench takes them: each costs a software renderer dearly over
+        // surfaces this large.
+        foreach (var r in room.GetComponentsInChildren<Renderer>(true))
+        {
+            r.castShadows = false;
+            r.receiveShadows = r.transform.IsChildOf(benchRoot);
+        }
     }
 
     private static Camera CameraAt(Transform parent, string name, Vector3 position, Vector3 lookAt, float fov)
