@@ -24,12 +24,12 @@ public static class SliceBoxContent
 
     /// <summary>Height of the bench top the fruit stands on.</summary>
     private const float BenchTop = 2.6f;
-    private const float SlotMinX = -4.7f, SlotHalfZ = 1.45f;
+    private const float SlotHalfZ = 1.45f;
     /// <summary>How far the fruit may be pushed past the point where its widest slice comes off.</summary>
     private const float Overshoot = 0.25f;
+    private const float PlateRadius = 1.25f;
     private const float BenchHalfZ = 2.2f, BenchLeft = -30f, BenchRight = 7.4f;
     private const float CutX = 0f;
-    private const float StartX = -2.3f;
     private static readonly Vector3 WashSpot = new(-14f, -BenchTop, -4.4f);
 
     /// <summary>Foods whose model lies along x; the slicer stands them on end.</summary>
@@ -68,21 +68,26 @@ public static class SliceBoxContent
         var skin = FoodModels.SkinMaterial(data.Food);
         var inside = FoodModels.InsideMaterial(data.Food, FoodTextures.Inside(data.Food));
         var fruit = BuildFruit(levelGo.transform, data, skin, inside, out float widest);
-        fruit.transform.localPosition = new Vector3(StartX, 0f, 0f);
         level.Fruit = fruit;
+        // The fruit travels from a little past the reset point to a little past the cut of its widest slice, and
+        // the slot spans just that travel: a slice pushed off the fruit lands on the bench, not in the slot.
+        float minX = CutX - data.ResetGap - widest - 0.5f;
         float maxX = CutX + widest + Overshoot;
-        level.FruitMoveRangeX = new Vector2(SlotMinX + widest + 0.05f, maxX);
-        // The slot ends just past the fruit's farthest reach, so a slice pushed off it lands on the bench, not in
-        // the slot.
-        Room(data, maxX + widest + 0.08f);
+        level.FruitMoveRangeX = new Vector2(minX, maxX);
+        fruit.transform.localPosition = new Vector3(minX + 0.2f, 0f, 0f);
+        float slotMin = minX - widest - 0.08f, slotMax = maxX + widest + 0.08f;
+        float plateX = Room(data, slotMin, slotMax);
         level.XCutPoint = CutX;
         level.XResetPoint = CutX - data.ResetGap;
         level.MoveStrength = data.MoveStrength;
-        // A firm push, so that even a slow stroke sends the slice over to the plate.
-        level.CutForceStrength = 1100f;
+        // A firm push, so that even a slow stroke sends the slice over to the plate; a stiffer carriage (less drag
+        // gain) pushes as hard for the same stroke.
+        level.CutForceStrength = 3600f / MathF.Max(0.1f, data.MoveStrength);
         level.Box = BuildSlicer(levelGo.transform, blade, data.Accent);
 
-        var sliceCam = CameraAt(levelGo.transform, "Slice Camera", new Vector3(0.5f, blade + 9.2f, -13.4f), new Vector3(0.5f, blade * 0.45f - 0.9f, -0.6f), 46f);
+        // Framed from the fruit's leftmost reach to the plate's far rim.
+        float cx = (slotMin + plateX + PlateRadius) * 0.5f;
+        var sliceCam = CameraAt(levelGo.transform, "Slice Camera", new Vector3(cx, blade + 10.1f, -14.8f), new Vector3(cx, blade * 0.45f - 1.0f, -0.6f), 46f);
 
         if (data.Wash) BuildWashing(levelGo.transform, level, data, skin, sliceCam, fruitLayer);
         levelGo.SetActive(true);
@@ -216,7 +221,7 @@ public static class SliceBoxContent
     /// The kitchen's counter and wall, the slicing bench on the counter with its slot, the plate at the bench's
     /// far end, and a board and a bowl of spare fruit in front.
     /// </summary>
-    private static void Room(SliceBoxSettings data, float slotMaxX)
+    private static float Room(SliceBoxSettings data, float slotMinX, float slotMaxX)
     {
         // The bench top is the level's floor (y = 0): the room stands below it.
         var room = Node("Kitchen", null, new Vector3(0f, -BenchTop, 0f)).transform;
@@ -235,10 +240,10 @@ public static class SliceBoxContent
             Part(name + " Trim", Primitives.Box(size.X + 0.02f, 0.08f, size.Z + 0.02f), trim, benchRoot, at + new Vector3(0f, BenchTop * 0.5f - 0.03f, 0f));
             Node(name + " Collider", benchRoot, at).AddComponent<BoxCollider>().size = size;
         }
-        Block("Bench Left", BenchLeft, SlotMinX, -BenchHalfZ, BenchHalfZ);
+        Block("Bench Left", BenchLeft, slotMinX, -BenchHalfZ, BenchHalfZ);
         Block("Bench Right", slotMaxX, BenchRight, -BenchHalfZ, BenchHalfZ);
-        Block("Bench Front", SlotMinX, slotMaxX, -BenchHalfZ, -SlotHalfZ);
-        Block("Bench Back", SlotMinX, slotMaxX, SlotHalfZ, BenchHalfZ);
+        Block("Bench Front", slotMinX, slotMaxX, -BenchHalfZ, -SlotHalfZ);
+        Block("Bench Back", slotMinX, slotMaxX, SlotHalfZ, BenchHalfZ);
         // The bench's front: a recessed panel with bolts, and a dial by the slicer.
         var panel = Lit("bench panel", Hex(data.Accent) * 0.82f, 0.35f, 0.2f);
         var bolt = Lit("bench bolt", Hex("#D8DEE4"), 0.9f, 1.0f);
@@ -248,19 +253,23 @@ public static class SliceBoxContent
         Part("Dial", Primitives.Cylinder(0.32f, 0.1f, 24), Lit("dial", Hex("#FFF6E8"), 0.6f, 0.4f), benchRoot, new Vector3(1.6f, BenchTop * 0.5f, -BenchHalfZ - 0.07f), new Vector3(90f, 0f, 0f));
         Part("Dial Needle", Primitives.Box(0.05f, 0.26f, 0.02f), Lit("needle", Hex("#E76F51"), 0.5f, 0.3f), benchRoot, new Vector3(1.6f, BenchTop * 0.5f + 0.1f, -BenchHalfZ - 0.13f), new Vector3(0f, 0f, -30f));
 
-        float mid = (SlotMinX + slotMaxX) * 0.5f, len = slotMaxX - SlotMinX;
+        float mid = (slotMinX + slotMaxX) * 0.5f, len = slotMaxX - slotMinX;
         Part("Slot Back", Primitives.Box(len, BenchTop, 0.1f), lining, benchRoot, new Vector3(mid, BenchTop * 0.5f, SlotHalfZ - 0.05f));
         Part("Slot Front", Primitives.Box(len, BenchTop, 0.1f), lining, benchRoot, new Vector3(mid, BenchTop * 0.5f, -SlotHalfZ + 0.05f));
-        Part("Slot Left", Primitives.Box(0.1f, BenchTop, 2f * SlotHalfZ), lining, benchRoot, new Vector3(SlotMinX + 0.05f, BenchTop * 0.5f, 0f));
+        Part("Slot Left", Primitives.Box(0.1f, BenchTop, 2f * SlotHalfZ), lining, benchRoot, new Vector3(slotMinX + 0.05f, BenchTop * 0.5f, 0f));
         Part("Slot Right", Primitives.Box(0.1f, BenchTop, 2f * SlotHalfZ), lining, benchRoot, new Vector3(slotMaxX - 0.05f, BenchTop * 0.5f, 0f));
         Part("Slot Floor", Primitives.Box(len, 0.1f, 2f * SlotHalfZ), lining, benchRoot, new Vector3(mid, 0.05f, 0f));
         Node("Slot Floor Collider", benchRoot, new Vector3(mid, 0.05f, 0f)).AddComponent<BoxCollider>().size = new Vector3(len, 0.1f, 2f * SlotHalfZ);
 
         // The plate the slices land on.
-        var plateAt = new Vector3(slotMaxX + 1.85f, BenchTop, 0.1f);
-        Part("Plate", Primitives.Cylinder(1.45f, 0.1f, 40), Lit("plate", Hex("#FAFAF7"), 0.8f, 0.7f), benchRoot, plateAt + new Vector3(0f, 0.05f, 0f));
-        Part("Plate Rim", Primitives.Torus(1.4f, 0.09f, 40, 8), Lit("plate rim", Hex(data.Accent), 0.6f, 0.5f), benchRoot, plateAt + new Vector3(0f, 0.12f, 0f));
-        Node("Plate Collider", benchRoot, plateAt + new Vector3(0f, 0.05f, 0f)).AddComponent<BoxCollider>().size = new Vector3(2.8f, 0.1f, 2.8f);
+        var plateAt = new Vector3(slotMaxX + PlateRadius + 0.15f, BenchTop, 0.1f);
+        Part("Plate", Primitives.Cylinder(PlateRadius, 0.1f, 40), Lit("plate", Hex("#FAFAF7"), 0.8f, 0.7f), benchRoot, plateAt + new Vector3(0f, 0.05f, 0f));
+        Part("Plate Rim", Primitives.Torus(PlateRadius - 0.05f, 0.09f, 40, 8), Lit("plate rim", Hex(data.Accent), 0.6f, 0.5f), benchRoot, plateAt + new Vector3(0f, 0.12f, 0f));
+        Node("Plate Collider", benchRoot, plateAt + new Vector3(0f, 0.05f, 0f)).AddComponent<BoxCollider>().size = new Vector3(2f * PlateRadius, 0.1f, 2f * PlateRadius);
+        // A backstop past the plate keeps a hard-flung slice in the picture.
+        var stopAt = new Vector3(plateAt.X + PlateRadius + 0.3f, BenchTop + 0.45f, 0f);
+        Part("Backstop", Primitives.RoundedBox(new Vector3(0.25f, 0.9f, 2f * BenchHalfZ), 0.08f, 2), trim, benchRoot, stopAt);
+        Node("Backstop Collider", benchRoot, stopAt).AddComponent<BoxCollider>().size = new Vector3(0.25f, 0.9f, 2f * BenchHalfZ);
 
         KitchenSet.Board(room, new Vector3(-2.4f, 0f, -5.0f), new Vector3(3.8f, 0.24f, 2.2f), 0.24f);
         Part("Knife Blade", Primitives.Box(1.9f, 0.04f, 0.42f), Lit("knife", Hex("#D5DCE3"), 0.9f, 1.1f), room, new Vector3(-2.7f, 0.27f, -4.9f), new Vector3(0f, -18f, 0f));
@@ -279,6 +288,7 @@ public static class SliceBoxContent
             r.castShadows = false;
             r.receiveShadows = r.transform.IsChildOf(benchRoot);
         }
+        return plateAt.X;
     }
 
     private static Camera CameraAt(Transform parent, string name, Vector3 position, Vector3 lookAt, float fov)
