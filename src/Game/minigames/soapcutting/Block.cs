@@ -1,0 +1,71 @@
+using System.Numerics;
+using Kitchenette;
+using Kitchenette.Engine;
+
+namespace SoapCutting;
+
+/// <summary>
+/// One small block of a soap row. Held in place until the blade cuts it; then it pops up, falls away and is gone
+/// a moment after it has come down.
+/// </summary>
+public class Block : Behaviour
+{
+    public bool IsCutted;
+    public Rigidbody? Rigid;
+    public Collider? Collider;
+    public float LiveTime = 5f;
+    /// <summary>Height (world y) at or below which a cut block has landed.</summary>
+    public float DestroyHeight = 0.5f;
+    /// <summary>Sideways speed, at most, that a cut block flies off with, so it leaves the bar rather than landing back on it.</summary>
+    public float Scatter;
+    /// <summary>Spin, at most, in degrees per second, that a cut block tumbles with.</summary>
+    public float Spin;
+    /// <summary>The drawn part, shrunk away over the block's last second instead of blinking out; optional.</summary>
+    public Transform? Model;
+
+    private float liveTimeCounter;
+    private float cutTime;
+    private Vector3 restScale;
+
+    public float LiveTimeCounter => liveTimeCounter;
+
+    protected override void Awake()
+    {
+        Collider ??= GetComponent<Collider>();
+        if (Model != null) restScale = Model.localScale;
+    }
+
+    public void CutForce()
+    {
+        IsCutted = true;
+        var a = Helper.Random(SoapCutting.BlockForceRandomFrom, SoapCutting.BlockForceRandomTo);
+        if (Rigid == null) return;
+        Rigid.useGravity = true;
+        Rigid.isKinematic = false;
+        Rigid.constraints = RigidbodyConstraints.None;
+        Rigid.AddForce(a, ForceMode.Acceleration);
+        if (Scatter > 0f)
+        {
+            float angle = Rng.Range(0f, Helper._TwoPi);
+            float speed = Rng.Range(0.5f, 1f) * Scatter;
+            Rigid.AddForce(new Vector3(MathF.Cos(angle) * speed, 0f, MathF.Sin(angle) * speed), ForceMode.VelocityChange);
+        }
+        if (Spin > 0f)
+            Rigid.angularVelocity = Helper.Random(new Vector3(-Spin), new Vector3(Spin)) * Mathf.Deg2Rad;
+    }
+
+    protected override void Update()
+    {
+        if (!IsCutted) return;
+        float dt = Time.deltaTime;
+        cutTime += dt;
+        float y = Collider != null ? Collider.bounds.center.Y : transform.position.Y;
+        if (y <= DestroyHeight) liveTimeCounter += dt * 3f;
+        // A block that comes to rest on the bar or the dish, above the landing height, would otherwise stay forever.
+        else if (cutTime > 0.4f && (Rigid == null || Rigid.velocity.LengthSquared() < 0.04f)) liveTimeCounter += dt * 3f;
+        else if (cutTime > LiveTime) liveTimeCounter += dt;
+        float left = LiveTime - liveTimeCounter;
+        if (Model != null && left < 1f) Model.localScale = restScale * MathF.Max(0.05f, left);
+        if (liveTimeCounter >= LiveTime) Destroy(gameObject);
+    }
+}
