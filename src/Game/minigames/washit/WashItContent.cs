@@ -116,7 +116,8 @@ public static class WashItContent
         camGo.transform.LookAt(new Vector3(0f, centreY - 0.55f, 0f));
 
         // ---- the hose ----
-        var hose = Hose(levelGo.transform, new Vector3(2.1f, centreY - 3.3f, -6.2f));
+        // In the bottom right corner of the picture, close to the player's side.
+        var hose = Hose(levelGo.transform, camGo.transform.position + new Vector3(0.95f, -1.45f, 5.6f));
         hose.SetTarget(fruitCentre);
 
         var painter = levelGo.AddComponent<MousePainter>();
@@ -187,19 +188,21 @@ public static class WashItContent
     private static Hose Hose(Transform parent, Vector3 at)
     {
         var root = Node("Hose", parent, at);
+        const float Size = 0.62f;
+        var model = Node("Nozzle", root.transform, Vector3.Zero, scale: new Vector3(Size));
         var green = Lit("hose", Hex("#3FA34D"), 0.55f, 0.4f);
         var dark = Lit("hose grip", Hex("#2B6E35"), 0.4f, 0.25f);
         var brass = Lit("brass", Hex("#E3B448"), 0.85f, 0.9f);
-        Part("Nozzle Body", Primitives.Cylinder(0.22f, 1.1f, 20), green, root.transform, new Vector3(0f, 0f, 0.05f), new Vector3(90f, 0f, 0f));
-        Part("Nozzle Grip", Primitives.Cylinder(0.25f, 0.4f, 20), dark, root.transform, new Vector3(0f, 0f, -0.35f), new Vector3(90f, 0f, 0f));
-        Part("Nozzle Tip", Primitives.Cone(0.2f, 0.35f, 20), brass, root.transform, new Vector3(0f, 0f, 0.75f), new Vector3(90f, 0f, 0f));
-        Part("Trigger", Primitives.RoundedBox(new Vector3(0.12f, 0.55f, 0.18f), 0.05f, 2), dark, root.transform, new Vector3(0f, -0.38f, -0.25f), new Vector3(-15f, 0f, 0f));
+        Part("Nozzle Body", Primitives.Cylinder(0.22f, 1.1f, 20), green, model.transform, new Vector3(0f, 0f, 0.05f), new Vector3(90f, 0f, 0f));
+        Part("Nozzle Grip", Primitives.Cylinder(0.25f, 0.4f, 20), dark, model.transform, new Vector3(0f, 0f, -0.35f), new Vector3(90f, 0f, 0f));
+        Part("Nozzle Tip", Primitives.Cone(0.2f, 0.35f, 20), brass, model.transform, new Vector3(0f, 0f, 0.75f), new Vector3(90f, 0f, 0f));
+        Part("Trigger", Primitives.RoundedBox(new Vector3(0.12f, 0.55f, 0.18f), 0.05f, 2), dark, model.transform, new Vector3(0f, -0.38f, -0.25f), new Vector3(-15f, 0f, 0f));
         var hoseMesh = new MeshBuilder();
         hoseMesh.Tube(0, [new(0f, 0f, -0.5f), new(0f, -0.2f, -1.4f), new(0.3f, -1.2f, -2.4f), new(0.9f, -3.5f, -3f), new(1.2f, -7f, -3.2f)], _ => 0.16f, 14, Matrix4x4.Identity);
-        Part("Hose Pipe", hoseMesh.ToMesh("hose pipe"), green, root.transform, Vector3.Zero);
+        Part("Hose Pipe", hoseMesh.ToMesh("hose pipe"), green, model.transform, Vector3.Zero);
 
-        var hole = Node("Hole", root.transform, new Vector3(0f, 0f, 0.93f));
-        var stream = Node("Stream", root.transform, new Vector3(0f, 0f, 0.93f));
+        var hole = Node("Hole", root.transform, new Vector3(0f, 0f, 0.93f * Size));
+        var stream = Node("Stream", root.transform, new Vector3(0f, 0f, 0.93f * Size));
         var water = new Material("Unlit") { name = "water stream", color = new Color(0.72f, 0.9f, 1f, 0.78f), renderQueue = 3000 };
         water.mainTexture = WaterTexture();
         water.SetFloat("_Cull", 0f);
