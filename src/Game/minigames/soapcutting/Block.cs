@@ -18,6 +18,8 @@ public class Block : Behaviour
     public float DestroyHeight = 0.5f;
     /// <summary>Sideways speed, at most, that a cut block flies off with, so it leaves the bar rather than landing back on it.</summary>
     public float Scatter;
+    /// <summary>The way off the bar (world, horizontal); zero scatters in any direction.</summary>
+    public Vector3 ScatterDirection;
     /// <summary>Spin, at most, in degrees per second, that a cut block tumbles with.</summary>
     public float Spin;
     /// <summary>The drawn part, shrunk away over the block's last second instead of blinking out; optional.</summary>
@@ -46,9 +48,20 @@ public class Block : Behaviour
         Rigid.AddForce(a, ForceMode.Acceleration);
         if (Scatter > 0f)
         {
-            float angle = Rng.Range(0f, Helper._TwoPi);
-            float speed = Rng.Range(0.5f, 1f) * Scatter;
-            Rigid.AddForce(new Vector3(MathF.Cos(angle) * speed, 0f, MathF.Sin(angle) * speed), ForceMode.VelocityChange);
+            float speed = Rng.Range(0.6f, 1f) * Scatter;
+            Vector3 way;
+            if (ScatterDirection.LengthSquared() > 1e-6f)
+            {
+                float turn = Rng.Range(-0.45f, 0.45f);
+                var d = Vector3.Normalize(ScatterDirection);
+                way = new Vector3(d.X * MathF.Cos(turn) - d.Z * MathF.Sin(turn), 0f, d.X * MathF.Sin(turn) + d.Z * MathF.Cos(turn));
+            }
+            else
+            {
+                float angle = Rng.Range(0f, Helper._TwoPi);
+                way = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            }
+            Rigid.AddForce(way * speed, ForceMode.VelocityChange);
         }
         if (Spin > 0f)
             Rigid.angularVelocity = Helper.Random(new Vector3(-Spin), new Vector3(Spin)) * Mathf.Deg2Rad;

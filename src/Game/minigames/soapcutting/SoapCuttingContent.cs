@@ -115,7 +115,11 @@ public static class SoapCuttingContent
                     float u = AcrossStart + (i + 0.5f) * BlockSize, w = (j + 0.5f) * BlockSize;
                     if (!Inside(data.Shape, (u - aMid) / (across * 0.5f), (w - wMid) / (along * 0.5f))) continue;
                     var at = f.At(u, y, w);
-                    row.Blocks.Add(MakeBlock(rowGo.transform, at, f.Rotation, blockMesh, soap, blockLayer));
+                    var block = MakeBlock(rowGo.transform, at, f.Rotation, blockMesh, soap, blockLayer);
+                    float side = u - aMid;
+                    // Off the nearer long side of the bar; the middle blocks pick a side.
+                    block.ScatterDirection = f.Across * (MathF.Abs(side) > 0.1f ? MathF.Sign(side) : ((i + j) % 2 == 0 ? 1f : -1f));
+                    row.Blocks.Add(block);
                     raw.Box(0, new Vector3(BlockSize, RowHeight, BlockSize), Matrix4x4.CreateTranslation(new Vector3((i + 0.5f) * BlockSize - across * 0.5f, 0f, (j + 0.5f) * BlockSize - along * 0.5f) * new Vector3(f.Sign, 1f, 1f)));
                 }
             }
@@ -151,7 +155,7 @@ public static class SoapCuttingContent
         var knife = Knife(levelGo.transform, f, level, heights[^1], across);
 
         // ---- the camera ----
-        var camPos = f.At(aMid, 13.5f, along + 9.5f);
+        var camPos = f.At(aMid, 12.5f, along + 12f);
         var camGo = Node("Level Camera", levelGo.transform, camPos);
         camGo.tag = "MainCamera";
         var cam = camGo.AddComponent<Camera>();
@@ -198,7 +202,7 @@ public static class SoapCuttingContent
         rb.useGravity = false;
         rb.constraints = RigidbodyConstraints.FreezeAll;
         rb.mass = 0.3f;
-        rb.drag = 0.9f;
+        rb.drag = 2.4f;
         rb.angularDrag = 0.6f;
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(BlockSize * 0.96f, RowHeight * 0.96f, BlockSize * 0.96f);
@@ -207,8 +211,8 @@ public static class SoapCuttingContent
         block.Rigid = rb;
         block.Collider = box;
         block.Model = look.transform;
-        block.Scatter = 4.5f;
-        block.Spin = 540f;
+        block.Scatter = 7f;
+        block.Spin = 360f;
         go.SetActive(false);
         return block;
     }
