@@ -79,18 +79,19 @@ public class MousePainter : Behaviour
         var tris = mesh.Triangles;
         if (uvs == null || uvs.Length == 0 || tris.Length == 0) return n * n;
         int count = 0;
-        const int Samples = 6;
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             var a = uvs[tris[t]];
             var b = uvs[tris[t + 1]];
             var c = uvs[tris[t + 2]];
-            // A few points spread over the triangle find every cell it overlaps at these mesh densities.
-            for (int i = 0; i <= Samples; i++)
+            float longest = MathF.Max(Vector2.Distance(a, b), MathF.Max(Vector2.Distance(b, c), Vector2.Distance(c, a)));
+            // Points a third of a cell apart, strictly inside the triangle, find every cell it covers.
+            int steps = Math.Clamp((int)MathF.Ceiling(longest * n * 3f), 2, 4 * n);
+            for (int i = 0; i < steps; i++)
             {
-                for (int j = 0; j <= Samples - i; j++)
+                for (int j = 0; i + j < steps; j++)
                 {
-                    float wa = i / (float)Samples, wb = j / (float)Samples;
+                    float wa = (i + 1f / 3f) / steps, wb = (j + 1f / 3f) / steps;
                     var p = a * wa + b * wb + c * (1f - wa - wb);
                     int ci = Math.Clamp((int)(p.X * n), 0, n - 1);
                     int cj = Math.Clamp((int)(p.Y * n), 0, n - 1);

@@ -13,13 +13,16 @@ namespace WashIt;
 public sealed class WashItAutoplay : IAutoplayStrategy
 {
     private const float MaxFingerStep = 16f;
-    private const int GiveUpFrames = 45;
+    private const int GiveUpFrames = 20;
 
     private readonly List<Sample> samples = new();
+    /// <summary>Per coverage cell, the frame until which the cell is left alone after it would not take paint.</summary>
+    private int[] skipCell = [];
     private PaintCanvas? canvas;
     private int target = -1;
     private int targetFrames;
     private int frame;
+    private int cells = 10;
 
     public bool CanPlay(BaseGame level) => level is WashIt;
 
@@ -65,14 +68,15 @@ public sealed class WashItAutoplay : IAutoplayStrategy
     private Vector2 Aim(WashIt wash, Vector2 cursor)
     {
         var cam = wash.WashCamera!;
+        var hose = wash.hose != null ? wash.hose.transform.position : cam.transform.position;
         var fruit = wash.FruitToClean!.transform;
         if (target >= 0)
         {
             targetFrames++;
             var s = samples[target];
-            if (canvas!.IsCellMarked(s.I, s.J) || targetFrames > GiveUpFrames || !Visible(cam, fruit, s, out _))
+            if (canvas!.IsCellMarked(s.I, s.J) || targetFrames > GiveUpFrames || !Visible(cam, hose, fruit, s, out _))
             {
-                if (targetFrames > GiveUpFrames) samples[target] = s with { SkipUntil = frame + 180 };
+                if (targetFrames > GiveUpFrames) skipCell[s.J * cells + s.I] = frame + 300;
                 target = -1;
             }
         }
@@ -82,8 +86,8 @@ public sealed class WashItAutoplay : IAutoplayStrategy
             for (int k = 0; k < samples.Count; k++)
             {
                 var s = samples[k];
-                if (s.SkipUntil > frame || canvas!.IsCellMarked(s.I, s.J)) continue;
-                if (!Visible(cam, fruit, s, out var at)) continue;
+                if (skipCell[s.J * cells + s.I] > frame || canvas!.IsCellMarked(s.I, s.J)) continue;
+                if (!Visible(cam, hose, fruit, s, out var at)) continue;
                 float d = Vector2.DistanceSquared(at, cursor);
                 if (d < best)
                 {
@@ -93,20 +97,21 @@ public sealed class WashItAutoplay : IAutoplayStrategy
             }
             targetFrames = 0;
         }
-        if (target >= 0 && Visible(cam, fruit, samples[target], out var goal)) return goal;
+        if (target >= 0 && Visible(cam, hose, fruit, samples[target], out var goal)) return goal;
         var mid = cam.WorldToScreenPoint(fruit.position + Vector3.UnitY * 1.2f);
         return new Vector2(mid.X, mid.Y);
     }
 
-    /// <summary>Whether a skin spot faces the camera and projects inside the cursor's band, and where.</summary>
-    private static bool Visible(Camera cam, Transform fruit, Sample s, out Vector2 screen)
+    /// <summary>Whether a skin spot faces both the camera and the hose and projects inside the cursor's band, and where.</summary>
+    private static bool Visible(Camera cam, Vector3 hose, Transform fruit, Sample s, out Vector2 screen)
     {
         var world = fruit.TransformPoint(s.Position);
         var normal = Vector3.Normalize(fruit.TransformDirection(s.Normal));
         var toCam = Vector3.Normalize(cam.transform.position - world);
+        var toHose = Vector3.Normalize(hose - world);
         var p = cam.WorldToScreenPoint(world);
         screen = new Vector2(p.X, p.Y);
-        if (Vector3.Dot(normal, toCam) < 0.4f || p.Z <= 0f) return false;
+        if (Vector3.Dot(normal, toCam) < 0.5f || Vector3.Dot(normal, toHose) < 0.45f || p.Z <= 0f) return false;
         float w = Screen.width, h = Screen.height;
         return screen.X > 0.04f * w && screen.X < 0.96f * w && screen.Y > 0.22f * h && screen.Y < 0.88f * h;
     }
@@ -122,6 +127,8 @@ public sealed class WashItAutoplay : IAutoplayStrategy
             return false;
         }
         int n = Math.Max(1, canvas.coverageGridSize);
+        cells = n;
+        skipCell = new int[n * n];
         var v = mesh.Vertices;
         var nor = mesh.Normals;
         var uv = mesh.UV;
@@ -133,10 +140,10 @@ public sealed class WashItAutoplay : IAutoplayStrategy
             var normal = nor.Length == v.Length ? nor[a] + nor[b] + nor[c] : Vector3.Cross(v[b] - v[a], v[c] - v[a]);
             if (normal.LengthSquared() < 1e-12f) continue;
             samples.Add(new Sample((v[a] + v[b] + v[c]) / 3f, Vector3.Normalize(normal),
-                Math.Clamp((int)(centreUv.X * n), 0, n - 1), Math.Clamp((int)(centreUv.Y * n), 0, n - 1), 0));
+                Math.Clamp((int)(centreUv.X * n), 0, n - 1), Math.Clamp((int)(centreUv.Y * n), 0, n - 1)));
         }
         return true;
     }
 
-    private readonly record struct Sample(Vector3 Position, Vector3 Normal, int I, int J, int SkipUntil);
+    private readonly record struct Sample(Vector3 Position, Vector3 Normal, int I, int J);
 }
