@@ -169,7 +169,7 @@ public static class SoapCuttingContent
         level.ShowToy = showToy.transform;
         level.HeightRow = heights;
         level.Knife = knife.transform;
-        level.KnifeCollider = knife.GetComponentInChildren<BoxCollider>();
+        level.KnifeCollider = knife.GetComponentInChildren<BoxCollider>(true);
         level.Models = model;
         level.CollisionLayer = collision;
         // Once the blade has passed the far end of the bar there is nothing left to hear.
