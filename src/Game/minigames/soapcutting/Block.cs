@@ -22,6 +22,8 @@ public class Block : Behaviour
     public Vector3 ScatterDirection;
     /// <summary>Spin, at most, in degrees per second, that a cut block tumbles with.</summary>
     public float Spin;
+    /// <summary>Layer a cut block moves to (none when negative), so the blade's sweep no longer has to look at it.</summary>
+    public int CutLayer = -1;
     /// <summary>The drawn part, shrunk away over the block's last second instead of blinking out; optional.</summary>
     public Transform? Model;
 
@@ -37,9 +39,16 @@ public class Block : Behaviour
         if (Model != null) restScale = Model.localScale;
     }
 
+    /// <summary>
+    /// Height of the collider's centre. Read from the transform: asking the physics for the bounds brings every
+    /// collider of the scene up to date, once per falling block and frame.
+    /// </summary>
+    private float CentreHeight() => Collider is BoxCollider box ? transform.TransformPoint(box.center).Y : transform.position.Y;
+
     public void CutForce()
     {
         IsCutted = true;
+        if (CutLayer >= 0) gameObject.layer = CutLayer;
         var a = Helper.Random(SoapCutting.BlockForceRandomFrom, SoapCutting.BlockForceRandomTo);
         if (Rigid == null) return;
         Rigid.useGravity = true;
@@ -72,7 +81,7 @@ public class Block : Behaviour
         if (!IsCutted) return;
         float dt = Time.deltaTime;
         cutTime += dt;
-        float y = Collider != null ? Collider.bounds.center.Y : transform.position.Y;
+        float y = CentreHeight();
         if (y <= DestroyHeight) liveTimeCounter += dt * 3f;
         // A block that comes to rest on the bar or the dish, above the landing height, would otherwise stay forever.
         else if (cutTime > 0.4f && (Rigid == null || Rigid.velocity.LengthSquared() < 0.04f)) liveTimeCounter += dt * 3f;

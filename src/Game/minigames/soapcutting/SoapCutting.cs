@@ -34,6 +34,8 @@ public class SoapCutting : Level
     public CollisionLayer? CollisionLayer;
     public float ChangeKnifeAngleSpeed = 20f;
     public float StopSoundZ = -1e9f;
+    /// <summary>Layers the blade's sweep looks at.</summary>
+    public int SweepMask = Physics.AllLayers;
 
     private int currentRow;
     private Vector2 lastTouchPos;
@@ -197,7 +199,7 @@ public class SoapCutting : Level
             from = frame.TransformPoint(from);
             dir = Vector3.Normalize(frame.TransformDirection(dir));
         }
-        int n = Physics.BoxCastNonAlloc(from, new Vector3(0f, 1f, 1f), dir, result, Quaternion.Identity, BladeLength, Physics.AllLayers);
+        int n = Physics.BoxCastNonAlloc(from, new Vector3(0f, 1f, 1f), dir, result, Quaternion.Identity, BladeLength, SweepMask);
         int cut = 0;
         for (int i = 0; i < n; i++)
         {

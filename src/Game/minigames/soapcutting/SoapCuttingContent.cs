@@ -18,10 +18,12 @@ public static class SoapCuttingContent
 {
     /// <summary>Layer of the soap blocks, which never touch one another.</summary>
     public const string BlockLayerName = "Soap Block";
+    /// <summary>Layer of the blocks once cut: they fly free and the blade's sweep passes them by.</summary>
+    public const string FlakeLayerName = "Soap Flake";
 
     private const float DishTop = 0.55f;
     private const float RowHeight = 0.8f;
-    private const float BlockSize = 1f;
+    private const float BlockSize = 1.6f;
     /// <summary>The blade sweeps this far behind the knife's origin along its line.</summary>
     private const float BladeBehind = 2f;
     /// <summary>Where the bar begins across the blade, measured from the knife's origin.</summary>
@@ -37,15 +39,23 @@ public static class SoapCuttingContent
         AutoplayStrategies.Register(new SoapCuttingAutoplay());
     }
 
-    private static int BlockLayer()
+    private static (int block, int flake) BlockLayers()
     {
-        int layer = LayerMask.NameToLayer(BlockLayerName);
+        int block = NamedLayer(BlockLayerName), flake = NamedLayer(FlakeLayerName);
+        Physics.IgnoreLayerCollision(block, block);
+        Physics.IgnoreLayerCollision(flake, flake);
+        Physics.IgnoreLayerCollision(block, flake);
+        return (block, flake);
+    }
+
+    private static int NamedLayer(string name)
+    {
+        int layer = LayerMask.NameToLayer(name);
         if (layer >= 0) return layer;
         for (int l = 31; l >= 8; l--)
         {
             if (LayerMask.LayerToName(l).Length > 0) continue;
-            Physics.SetLayerName(l, BlockLayerName);
-            Physics.IgnoreLayerCollision(l, l);
+            Physics.SetLayerName(l, name);
             return l;
         }
         return 0;
@@ -78,7 +88,7 @@ public static class SoapCuttingContent
 
     private static void BuildLevel(SoapCuttingSettings data)
     {
-        int blockLayer = BlockLayer();
+        var (blockLayer, flakeLayer) = BlockLayers();
         Lighting(null, new Vector3(52f, -35f, 0f));
         Counter(null, 60f, 40f, 18f, 40f, wallBottom: -4f);
         var floor = Node("Counter Collider", null, new Vector3(0f, -0.3f, 0f));
@@ -91,7 +101,7 @@ public static class SoapCuttingContent
 
         float across = data.Across * BlockSize, along = data.Along * BlockSize;
         float aMid = AcrossStart + across * 0.5f, wMid = along * 0.5f;
-        Dish(f, aMid, wMid, across + 1.4f, along + 1.4f);
+        Dish(f, aMid, wMid, across + 1.4f, along + 1.4f, blockLayer);
 
         // ---- the soap ----
         var soapGo = Node("Soap", levelGo.transform, Vector3.Zero);
@@ -116,6 +126,7 @@ public static class SoapCuttingContent
                     if (!Inside(data.Shape, (u - aMid) / (across * 0.5f), (w - wMid) / (along * 0.5f))) continue;
                     var at = f.At(u, y, w);
                     var block = MakeBlock(rowGo.transform, at, f.Rotation, blockMesh, soap, blockLayer);
+                    block.CutLayer = flakeLayer;
                     float side = u - aMid;
                     // Off the nearer long side of the bar; the middle blocks pick a side.
                     block.ScatterDirection = f.Across * (MathF.Abs(side) > 0.1f ? MathF.Sign(side) : ((i + j) % 2 == 0 ? 1f : -1f));
@@ -133,6 +144,7 @@ public static class SoapCuttingContent
             // What the cut blocks land on while this row is cut: the rows under it.
             var body = Node("Rows Under " + r, bodiesRoot.transform, f.At(aMid, DishTop + RowHeight * r * 0.5f, wMid));
             body.transform.rotation = f.Rotation;
+            body.layer = blockLayer;
             if (r > 0) body.AddComponent<BoxCollider>().size = new Vector3(across, RowHeight * r, along);
             collideRows[r] = body.transform;
         }
@@ -141,6 +153,7 @@ public static class SoapCuttingContent
         var restGo = Node("Uncut Rest", levelGo.transform, f.At(aMid, DishTop, along));
         restGo.transform.rotation = f.Rotation;
         var rest = Node("Rest Body", restGo.transform, new Vector3(0f, RowHeight * data.Rows * 0.5f, -along * 0.5f));
+        rest.layer = blockLayer;
         rest.AddComponent<BoxCollider>().size = new Vector3(across, RowHeight * data.Rows, along);
         var collision = restGo.AddComponent<CollisionLayer>();
         collision.LayersCollide = collideRows;
@@ -171,6 +184,7 @@ public static class SoapCuttingContent
         level.Knife = knife.transform;
         level.KnifeCollider = knife.GetComponentInChildren<BoxCollider>(true);
         level.Models = model;
+        level.SweepMask = Physics.AllLayers & ~(1 << flakeLayer);
         level.CollisionLayer = collision;
         // Once the blade has passed the far end of the bar there is nothing left to hear.
         level.StopSoundZ = (f.Origin + f.Along * (along + BladeBehind + 1.5f)).Z;
@@ -213,18 +227,21 @@ public static class SoapCuttingContent
         block.Model = look.transform;
         block.Scatter = 7f;
         block.Spin = 360f;
+        // Soap flakes vanish soon after they come down; a long life would only keep bodies in the simulation.
+        block.LiveTime = 2f;
         go.SetActive(false);
         return block;
     }
 
     // ---- the set ----
 
-    private static void Dish(Frame f, float aMid, float wMid, float width, float length)
+    private static void Dish(Frame f, float aMid, float wMid, float width, float length, int layer)
     {
         var ceramic = Lit("soap dish", Hex("#FDFBF7"), 0.85f, 0.7f);
         var ridge = Lit("soap dish ridge", Hex("#E9F1F3"), 0.8f, 0.6f);
         var dish = Part("Soap Dish", Primitives.RoundedBox(new Vector3(width, 0.5f, length), 0.22f, 3), ceramic, null, f.At(aMid, DishTop - 0.25f, wMid));
         dish.transform.rotation = f.Rotation;
+        dish.layer = layer;
         dish.AddComponent<BoxCollider>().size = new Vector3(width, 0.5f, length);
         for (int k = -1; k <= 1; k += 2)
         {

@@ -14,6 +14,7 @@ public sealed class WashItAutoplay : IAutoplayStrategy
 {
     private const float MaxFingerStep = 16f;
     private const int GiveUpFrames = 20;
+    private const int SpotsPerCell = 4;
 
     private readonly List<Sample> samples = new();
     /// <summary>Per coverage cell, the frame until which the cell is left alone after it would not take paint.</summary>
@@ -133,14 +134,17 @@ public sealed class WashItAutoplay : IAutoplayStrategy
         var nor = mesh.Normals;
         var uv = mesh.UV;
         var tris = mesh.Triangles;
+        var perCell = new int[n * n];
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             var centreUv = (uv[a] + uv[b] + uv[c]) / 3f;
             var normal = nor.Length == v.Length ? nor[a] + nor[b] + nor[c] : Vector3.Cross(v[b] - v[a], v[c] - v[a]);
             if (normal.LengthSquared() < 1e-12f) continue;
-            samples.Add(new Sample((v[a] + v[b] + v[c]) / 3f, Vector3.Normalize(normal),
-                Math.Clamp((int)(centreUv.X * n), 0, n - 1), Math.Clamp((int)(centreUv.Y * n), 0, n - 1)));
+            int ci = Math.Clamp((int)(centreUv.X * n), 0, n - 1), cj = Math.Clamp((int)(centreUv.Y * n), 0, n - 1);
+            // A few spots per cell are enough to aim at it, and keep the search short.
+            if (++perCell[cj * n + ci] > SpotsPerCell) continue;
+            samples.Add(new Sample((v[a] + v[b] + v[c]) / 3f, Vector3.Normalize(normal), ci, cj));
         }
         return true;
     }
