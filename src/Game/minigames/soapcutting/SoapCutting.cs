@@ -60,8 +60,16 @@ public class SoapCutting : Level
     public float LastCollideLayer => lastCollideLayer;
     public bool IsCuttingSoundPlaying => knifeMoveAudio != null;
     public int RowCount => Models?.Rows.Count ?? 0;
-    /// <summary>Rows finished, as a share of all rows.</summary>
-    public float Progress => RowCount == 0 ? 1f : Math.Clamp((RowCount - 1 - currentRow) / (float)RowCount, 0f, 1f);
+    /// <summary>Rows finished, and the share of the current row cut, as a share of all rows.</summary>
+    public float Progress
+    {
+        get
+        {
+            if (RowCount == 0 || isDone) return 1f;
+            float row = blockThisRow > 0 && !increaseRowNextEndMouse ? Math.Min(1f, countThisRow / (float)blockThisRow) : 0f;
+            return Math.Clamp((RowCount - 1 - currentRow + row) / RowCount, 0f, 1f);
+        }
+    }
 
     protected override void Awake()
     {
@@ -212,6 +220,8 @@ public class SoapCutting : Level
             block.transform.SetParent(transform, true);
         }
         if (cut > 0 && countThisRow >= blockThisRow) nextRow();
+        // The bar in the game view shows the shaving's progress.
+        if (cut > 0) gameView?.FillBar(Progress);
     }
 
     public void nextRow()

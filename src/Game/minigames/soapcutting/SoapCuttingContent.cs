@@ -251,28 +251,31 @@ public static class SoapCuttingContent
     }
 
     /// <summary>
-    /// A wide shaving knife standing across the bar: a steel blade (the part that cuts, where the sweep runs behind
-    /// the knife's origin), its spine and a wooden handle off the bar's side.
+    /// A wide shaving knife standing across the bar, like a two-handled scraper: a steel blade (the part that cuts,
+    /// where the sweep runs behind the knife's origin) with a bright edge, and a red wooden grip held above it on
+    /// two posts so it shows from the player's side.
     /// </summary>
     private static GameObject Knife(Transform parent, Frame f, SoapCutting level, float height, float across)
     {
         var root = Node("Knife", parent, new Vector3(level.StartKnife.X, height, level.StartKnife.Y));
         root.transform.rotation = f.Rotation;
-        var steel = Lit("knife steel", Hex("#C3CCD6"), 0.92f, 1.1f);
+        var steel = Lit("knife steel", Hex("#8E9BA8"), 0.92f, 1.1f);
         var edge = Lit("knife edge", Hex("#F4F7FA"), 0.95f, 1.3f);
-        var wood = Lit("knife handle", Hex("#7A4B2A"), 0.4f, 0.2f);
-        var rivet = Lit("knife rivet", Hex("#E8C170"), 0.8f, 0.8f);
+        var grip = Lit("knife grip", Hex("#E0453F"), 0.55f, 0.45f);
+        var brass = Lit("knife brass", Hex("#E8C170"), 0.8f, 0.8f);
         float s = f.Sign;
-        float from = AcrossStart - 0.8f, to = AcrossStart + across + 0.8f;
+        float from = AcrossStart - 0.6f, to = AcrossStart + across + 0.6f;
         float mid = (from + to) * 0.5f, len = to - from;
         var model = Node("Model", root.transform, new Vector3(0f, 0f, -BladeBehind));
-        Part("Blade", Primitives.Box(len, 1.1f, 0.07f), steel, model.transform, new Vector3(s * mid, 0.05f, 0f));
-        Part("Edge", Primitives.Box(len, 0.12f, 0.09f), edge, model.transform, new Vector3(s * mid, -0.45f, 0f));
-        Part("Spine", Primitives.RoundedBox(new Vector3(len + 0.1f, 0.16f, 0.2f), 0.06f, 2), steel, model.transform, new Vector3(s * mid, 0.64f, 0f));
-        Part("Bolster", Primitives.RoundedBox(new Vector3(0.5f, 0.5f, 0.3f), 0.1f, 2), steel, model.transform, new Vector3(s * (from - 0.2f), 0.55f, 0f));
-        Part("Handle", Primitives.RoundedBox(new Vector3(3.2f, 0.6f, 0.5f), 0.22f, 3), wood, model.transform, new Vector3(s * (from - 2f), 0.62f, 0f));
-        for (int i = 0; i < 3; i++)
-            Part("Rivet", Primitives.Cylinder(0.07f, 0.54f, 10), rivet, model.transform, new Vector3(s * (from - 0.95f - i * 0.85f), 0.62f, 0f), new Vector3(90f, 0f, 0f));
+        Part("Blade", Primitives.Box(len, 1.1f, 0.08f), steel, model.transform, new Vector3(s * mid, 0.05f, 0f));
+        Part("Edge", Primitives.Box(len, 0.14f, 0.1f), edge, model.transform, new Vector3(s * mid, -0.45f, 0f));
+        Part("Spine", Primitives.RoundedBox(new Vector3(len + 0.1f, 0.2f, 0.26f), 0.08f, 2), steel, model.transform, new Vector3(s * mid, 0.66f, 0f));
+        for (int k = -1; k <= 1; k += 2)
+        {
+            float x = mid + k * len * 0.3f;
+            Part("Post", Primitives.Cylinder(0.09f, 1.1f, 12), brass, model.transform, new Vector3(s * x, 1.25f, 0f));
+        }
+        Part("Grip", Primitives.Capsule(0.28f, len * 0.75f, 18, 4), grip, model.transform, new Vector3(s * mid, 1.85f, 0f), new Vector3(0f, 0f, 90f));
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
