@@ -265,11 +265,11 @@ public class SoapCutting : Level
     private IEnumerator WinRoutine()
     {
         // The knife stops wherever the last row finished; lift it out of the toy's way.
-        if (Knife != null) Knife.DOLocalMoveY(Knife.localPosition.Y + 9f, 0.7f).SetEase(Ease.InCubic);
+        if (Knife != null) Knife.LocalMoveYTo(Knife.localPosition.Y + 9f, 0.7f).SetEase(Ease.InCubic);
         if (Toy != null && ShowToy != null)
         {
-            Toy.DOMove(ShowToy.position, 1f).SetEase(Ease.OutCubic);
-            Toy.DORotate(ShowToy.eulerAngles, 1f).SetEase(Ease.OutCubic);
+            Toy.MoveTo(ShowToy.position, 1f).SetEase(Ease.OutCubic);
+            Toy.RotateTo(ShowToy.eulerAngles, 1f).SetEase(Ease.OutCubic);
         }
         yield return new WaitForSeconds(1.5f);
         SetWin();

@@ -196,7 +196,7 @@ public class WashIt : Level
         if (hose != null)
         {
             var h = hose;
-            h.transform.DOLocalMoveZ(h.transform.localPosition.Z - 10f, 1f).SetEase(Ease.OutCubic)
+            h.transform.LocalMoveZTo(h.transform.localPosition.Z - 10f, 1f).SetEase(Ease.OutCubic)
                 .OnComplete(() => { if (h != null) h.gameObject.SetActive(false); });
         }
         SetWin();
