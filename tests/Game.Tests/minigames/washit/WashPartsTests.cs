@@ -152,6 +152,54 @@ public class WashPartsTests
     }
 
     [Fact]
+    public void The_hose_turns_to_its_target_stretches_the_stream_to_it_and_scrolls_the_water()
+    {
+        using var e = new TestEngine();
+        var hoseGo = new GameObject("Hose");
+        hoseGo.SetActive(false);
+        hoseGo.transform.position = new Vector3(1f, 0f, -4f);
+        var hole = new GameObject("Hole");
+        hole.transform.SetParent(hoseGo.transform, false);
+        hole.transform.localPosition = new Vector3(0f, 0f, 0.5f);
+        var stream = new GameObject("Stream");
+        stream.transform.SetParent(hoseGo.transform, false);
+        stream.transform.localPosition = new Vector3(0f, 0f, 0.5f);
+        var water = new GameObject("Water");
+        water.transform.SetParent(stream.transform, false);
+        water.AddComponent<MeshFilter>().sharedMesh = Primitives.Box(0.1f, 0.1f, 1f);
+        water.AddComponent<MeshRenderer>().sharedMaterial = new Material("Unlit");
+        var splash = new GameObject("Splash");
+        var hose = hoseGo.AddComponent<Hose>();
+        hose.hole = hole.transform;
+        hose.stream = stream;
+        hose.splash = splash;
+        hose.waterSpeed = 0.6f;
+        hose.waterUVScale = 2f;
+        hoseGo.SetActive(true);
+        e.Steps(2);
+        Assert.False(stream.activeSelf);
+        Assert.False(splash.activeSelf);
+        Assert.InRange(hose.WaterOffset, 0f, 1f);
+
+        var target = new Vector3(1f, 3f, 0f);
+        hose.SetTarget(target);
+        var forward = Vector3.Transform(Vector3.UnitZ, hoseGo.transform.rotation);
+        Assert.True(Vector3.Distance(Vector3.Normalize(target - hoseGo.transform.position), forward) < 1e-4f);
+        float d = Vector3.Distance(target, hole.transform.position);
+        Assert.Equal(d, stream.transform.localScale.Z, 4);
+        Assert.Equal(target, splash.transform.position);
+        var st = water.GetComponent<MeshRenderer>()!.material.GetVector("_MainTex_ST", Vector4.Zero);
+        Assert.Equal(d * 2f, st.Y, 4);
+        Assert.Equal(hose.WaterOffset, st.W, 5);
+        // The scroll runs down and wraps into 0..1.
+        float before = hose.WaterOffset;
+        e.Steps(60);
+        float expected = before - 0.6f;
+        while (expected < 0f) expected += 1f;
+        Assert.Equal(expected, hose.WaterOffset, 3);
+    }
+
+    [Fact]
     public void A_drifting_item_starts_in_the_middle_and_takes_its_move_time_from_one_end_to_the_other()
     {
         using var e = new TestEngine(seed: 7);
