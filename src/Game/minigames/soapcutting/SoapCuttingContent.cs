@@ -228,7 +228,7 @@ public static class SoapCuttingContent
         block.Scatter = 7f;
         block.Spin = 360f;
         // Soap flakes vanish soon after they come down; a long life would only keep bodies in the simulation.
-        block.LiveTime = 2f;
+        block.LiveTime = 1.6f;
         go.SetActive(false);
         return block;
     }
