@@ -10,7 +10,7 @@ namespace Kitchenette.Tools.ShopDemo;
 /// <summary>
 /// Opens the shop screen over its showcase in a window, plays a scenario and saves the last frame; or, with
 /// "--bench", browses the shop (tabs, pages, buying, camera drags) and reports frame times.
-/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop] [--frames N] [--screenshot FILE]
+/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop|object] [--own A,B] [--frames N] [--screenshot FILE]
 ///                 [--bench] [--uncapped] [--headless] [--cash N] [--locale ja_JP.UTF-8]
 /// </summary>
 public static class Program
@@ -23,6 +23,7 @@ public static class Program
         bool bench = false, uncapped = false, headless = false;
         int cash = -1;
         string locale = "en_US.UTF-8";
+        string[]? own = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,6 +36,7 @@ public static class Program
                 case "--headless": headless = true; break;
                 case "--cash": cash = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--locale": locale = args[++i]; break;
+                case "--own": own = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries); break;
                 default:
                     Console.Error.WriteLine($"shopdemo: unknown option {args[i]}");
                     return 2;
@@ -56,7 +58,7 @@ public static class Program
         });
         ctx.Log.AddSink(new ErrorSink());
         AdNetwork.Configure("fill=1,latency=0.3,jitter=0,initdelay=0.1,closedelay=0.5,videolength=2");
-        var script = new Script(scenario, cash, bench);
+        var script = new Script(scenario, cash, bench) { OwnOnly = own };
         SceneManager.RegisterScene("Demo", script.BuildStart);
         ShopContent.Install();
         SceneManager.LoadScene("Demo");
@@ -108,6 +110,8 @@ internal sealed class Script
     private ShopView? view;
     private int pushedAt = -1;
     public readonly List<string> Notes = new();
+    /// <summary>When set, the player owns just these kitchen objects (one sheet cell per object).</summary>
+    public string[]? OwnOnly;
 
     public Script(string scenario, int cash, bool bench)
     {
@@ -191,8 +195,8 @@ internal sealed class Script
             case "item":
             case "item2":
             case "resultshop":
-            case "home":
-            case "result":
+            case "home" when OwnOnly == null:
+            case "result" when OwnOnly == null:
             case "award":
                 Own("rug", "plant", "clock", "kettle", "toaster");
                 break;
@@ -202,10 +206,12 @@ internal sealed class Script
                 ShopView.lastGift = "king";
                 break;
         }
+        if (OwnOnly != null) Own(OwnOnly);
         ShopView.location = scenario switch
         {
             "result" or "award" or "resultshop" => ShopView.Location.RESULT,
             "home" => ShopView.Location.START,
+            "object" => ShopView.Location.GAME,
             _ => ShopView.Location.GAME,
         };
         EngineContext.Current.GetSystem<ShopIconBaker>().BakeAll();
@@ -248,6 +254,12 @@ internal sealed class Script
                 break;
             case "resultshop":
                 if (f == 60) v.OpenPanel();
+                break;
+            case "object":
+                // The shop's object tab, the camera turned to each owned object in turn (the last one stays).
+                if (f == 60) v.SelectTab(2);
+                if (f == 70 && OwnOnly != null)
+                    foreach (var n in OwnOnly) v.Showcase?.SelectItem(n);
                 break;
         }
         if (bench) Bench(v, f);
