@@ -171,6 +171,7 @@ internal static class ShopViewBuilder
 
         var content = UIFactory.CreateRect(go.transform, "Content");
         view.root = content.gameObject;
+        content.gameObject.AddComponent<BannerReserve>();
 
         TopBar(content, view);
         var main = UIFactory.CreateRect(content.transform, "Main");
