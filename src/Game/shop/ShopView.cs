@@ -275,6 +275,10 @@ public class ShopView : UIView
         if (cashVideoText != null) cashVideoText.text = "+" + videoCash.ToString(CultureInfo.InvariantCulture);
         var skin = app.GetShopActiveItem("skin");
         if (skin != null) shopScene?.SetSkin(skin.prefabPath);
+        // A bought, equipped pet is part of the player's kitchen: it walks beside the character from the first
+        // frame rather than only after the player switches pets.
+        var pet = app.GetShopActiveItem("pet");
+        if (pet != null && app.HasShopItem(pet)) shopScene?.SetPet(pet.prefabPath);
         foreach (var item in app.GetShopItemList("item") ?? [])
             if (app.HasShopItem(item)) shopScene?.AddItem(item.name, item.prefabPath);
         if (location == Location.RESULT)

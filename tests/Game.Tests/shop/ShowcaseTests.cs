@@ -11,9 +11,18 @@ public class ShowcaseTests
     private static PointerEventData Pointer(float x, int id = 0)
         => new(EngineContext.Current.GetSystem<EventSystem>()) { pointerId = id, position = new Vector2(x, 400) };
 
-    private static ShopScene OpenShowcase(ShopFixture f)
+    /// <summary>A catalogue in which no pet comes with the game, so the showcase opens without one.</summary>
+    private static ShopFixture NoStartPet()
     {
-        f.Open(ShopView.Location.GAME);
+        var items = ShopFixture.ShippedTable("shop_items");
+        int cat = items.IndexOf("{cat}", StringComparison.Ordinal);
+        int start = items.IndexOf("isStartItem = 1", cat, StringComparison.Ordinal);
+        return new ShopFixture(items: items.Remove(start, "isStartItem = 1".Length).Insert(start, "isStartItem = 0"));
+    }
+
+    private static ShopScene OpenShowcase(ShopFixture f, ShopView.Location location = ShopView.Location.GAME)
+    {
+        f.Open(location);
         return f.Scene!;
     }
 
@@ -36,6 +45,29 @@ public class ShowcaseTests
         Assert.Equal(0f, Mathf.DeltaAngle(expected, heading), 3);
     }
 
+    [Theory]
+    [InlineData(ShopView.Location.START)]
+    [InlineData(ShopView.Location.RESULT)]
+    [InlineData(ShopView.Location.GAME)]
+    public void An_equipped_pet_walks_in_the_showcase_from_the_opening_and_no_pet_shows_without_one(ShopView.Location location)
+    {
+        using (var none = NoStartPet())
+        {
+            none.Open(location);
+            Assert.Null(none.Scene!.ActivePet);
+        }
+        using (var start = new ShopFixture())
+            Assert.Contains("cat", OpenShowcase(start, location).ActivePet!.name, StringComparison.OrdinalIgnoreCase);
+        using var f = new ShopFixture();
+        f.App.SaveShopItemData(f.Item("dog"), false);
+        f.App.SaveShopActiveItem(f.Item("dog"));
+        var scene = OpenShowcase(f, location);
+        var pet = scene.ActivePet;
+        Assert.NotNull(pet);
+        Assert.Contains("dog", pet!.name, StringComparison.OrdinalIgnoreCase);
+        Assert.InRange(Vector3.Distance(pet.GetPosition(), scene.CharacterPlace()), 0f, pet.walkDistance * 1.2f);
+    }
+
     [Fact]
     public void A_pet_at_its_centre_walks_straight_along_its_facing()
     {
@@ -53,7 +85,7 @@ public class ShowcaseTests
     [Fact]
     public void The_first_pet_stands_on_the_circle_at_the_camera_angle_and_a_swap_keeps_its_place_and_facing()
     {
-        using var f = new ShopFixture();
+        using var f = NoStartPet();
         var scene = OpenShowcase(f);
         var center = scene.ActiveCharacter!.GetPosition();
         scene.SetPet(f.Item("cat").prefabPath);
