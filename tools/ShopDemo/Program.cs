@@ -10,7 +10,7 @@ namespace Kitchenette.Tools.ShopDemo;
 /// <summary>
 /// Opens the shop screen over its showcase in a window, plays a scenario and saves the last frame; or, with
 /// "--bench", browses the shop (tabs, pages, buying, camera drags) and reports frame times.
-/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop|object] [--own A,B] [--frames N] [--screenshot FILE]
+/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop|object|collapse|bannershop] [--own A,B] [--frames N] [--screenshot FILE]
 ///                 [--bench] [--uncapped] [--headless] [--cash N] [--locale ja_JP.UTF-8]
 /// </summary>
 public static class Program
@@ -148,7 +148,7 @@ internal sealed class Script
         SoundSystemBuilder.Create(services.transform);
         var loc = LocalizationBuilder.Create(services.transform);
         var ads = new GameObject("MopubMediation").AddComponent<MopubMediation>();
-        ads.SetAdsFrequency(new AdsFrequencyDef { DelayLoadBanner = 30, DelayLoadInt = 0, DelayLoadRV = 0, Interstitial = 30, RetryTime = 2, WaitingTime = 5, NumOfRetry = 3 });
+        ads.SetAdsFrequency(new AdsFrequencyDef { DelayLoadBanner = 0, DelayLoadInt = 0, DelayLoadRV = 0, Interstitial = 30, RetryTime = 2, WaitingTime = 5, NumOfRetry = 3 });
         loc.Initialize();
         ads.InitializeSdk();
     }
@@ -212,6 +212,7 @@ internal sealed class Script
             "result" or "award" or "resultshop" => ShopView.Location.RESULT,
             "home" => ShopView.Location.START,
             "object" => ShopView.Location.GAME,
+            "collapse" or "bannershop" => ShopView.Location.RESULT,
             _ => ShopView.Location.GAME,
         };
         EngineContext.Current.GetSystem<ShopIconBaker>().BakeAll();
@@ -254,6 +255,16 @@ internal sealed class Script
                 break;
             case "resultshop":
                 if (f == 60) v.OpenPanel();
+                break;
+            case "collapse":
+                // The panel opened and collapsed again with the chevron, with a banner along the bottom.
+                if (f == 10) MopubMediation.Instance?.ShowBanner();
+                if (f == 60) v.SelectTab(2);
+                if (f == 110) v.ClosePanel();
+                break;
+            case "bannershop":
+                if (f == 10) MopubMediation.Instance?.ShowBanner();
+                if (f == 60) v.SelectTab(2);
                 break;
             case "object":
                 // The shop's object tab, the camera turned to each owned object in turn (the last one stays).

@@ -103,6 +103,13 @@ public class ShopView : UIView
     [NotCloned] private int activeTab = -1;
     [NotCloned] private bool isRewardedVideoReady, hasDoubleCashButton, hasSkipButton, hasShownRV, isFloating;
     [NotCloned] private float skipAppearTimer, floatingTimer;
+    // The offer's main button changed meaning (get became double cash) at this real time; a tap landing just
+    // after is the tap the player aimed at the old button.
+    [NotCloned] private double offerChangedAt = double.NegativeInfinity;
+    // A double-cash video failed or was closed early on this screen: the plain get stays for good.
+    [NotCloned] private bool offerDeclined;
+    /// <summary>Seconds after the get button turns into double cash during which a tap still means "get".</summary>
+    public float offerGuardTime = 0.6f;
     [NotCloned] private Vector3 floatingStartPos, floatingEndPos;
     [NotCloned] private int floatingBaseValue, floatingCurValue;
     [NotCloned] private GameObject? floatingCashIconObject;
@@ -179,6 +186,8 @@ public class ShopView : UIView
         {
             skipAppearTimer = 0f;
             hasSkipButton = false;
+            offerDeclined = false;
+            offerChangedAt = double.NegativeInfinity;
             cashEarned = Params.LevelCash;
             cashMultiplier = Params.Multiplier;
             if (cashBonusMultiplierText != null) cashBonusMultiplierText.text = FormatGetX(cashMultiplier);
@@ -366,9 +375,10 @@ public class ShopView : UIView
         {
             if (doubleCashButton != null) doubleCashButton.interactable = isRewardedVideoReady;
         }
-        else if (isRewardedVideoReady)
+        else if (isRewardedVideoReady && !offerDeclined && !(getCashButton != null && getCashButton.IsHeld))
         {
             hasDoubleCashButton = true;
+            offerChangedAt = Time.realtimeSinceStartupAsDouble;
             if (doubleCashButton != null)
             {
                 doubleCashButton.gameObject.SetActive(true);
@@ -407,6 +417,11 @@ public class ShopView : UIView
     public void DoubleCash()
     {
         if (state != State.START) return;
+        if (Time.realtimeSinceStartupAsDouble - offerChangedAt < offerGuardTime)
+        {
+            Get();
+            return;
+        }
         if (GameApplication.Instance.IsDebugMode())
         {
             skipButton?.gameObject.SetActive(false);
@@ -441,11 +456,23 @@ public class ShopView : UIView
             SetState(State.ADD_CASH);
             return;
         }
+        // A failed or abandoned video leaves the plain get (the base cash, no ad to watch) and the skip, and the
+        // offer does not come back under the player's finger when the next video loads.
         ReReadReadiness();
-        UpdateRewardedVideoStatus();
-        hasDoubleCashButton = isRewardedVideoReady;
-        doubleCashButton?.gameObject.SetActive(isRewardedVideoReady);
-        getCashButton?.gameObject.SetActive(!isRewardedVideoReady);
+        offerDeclined = true;
+        hasDoubleCashButton = false;
+        doubleCashButton?.gameObject.SetActive(false);
+        if (getCashButton != null)
+        {
+            getCashButton.gameObject.SetActive(true);
+            getCashButton.interactable = true;
+        }
+        hasSkipButton = true;
+        if (skipButton != null)
+        {
+            skipButton.gameObject.SetActive(true);
+            skipButton.interactable = true;
+        }
         SetState(State.START);
         UpdateRewardedVideoStatus();
     }
@@ -527,7 +554,9 @@ public class ShopView : UIView
         if (cashEarned <= 0)
         {
             isFloating = false;
-            ShowInterstitialThenNext();
+            // The player has just watched a video for this award: no second full-screen ad on the way out.
+            if (hasShownRV) SetState(State.NEXT);
+            else ShowInterstitialThenNext();
             return;
         }
         isFloating = true;
@@ -547,6 +576,8 @@ public class ShopView : UIView
         float dt = Time.unscaledDeltaTime;
         if (state == State.START)
         {
+            // A swap held back while the get button was pressed happens once it is let go (if still due).
+            if (isRewardedVideoReady && !hasDoubleCashButton && !offerDeclined) UpdateRewardedVideoStatus();
             if (isRewardedVideoReady && !hasSkipButton)
             {
                 skipAppearTimer += dt;

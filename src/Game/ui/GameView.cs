@@ -402,10 +402,20 @@ public class GameView : UIView
 
     private IEnumerator CloseDialogLater()
     {
-        yield return new WaitForSeconds(dialogTimer);
+        // The bubble's time runs only while the player can see it: a level that begins behind a full-screen ad
+        // still shows its start text for the whole time once the ad has gone.
+        float shown = 0f;
+        while (shown < dialogTimer)
+        {
+            yield return null;
+            if (!FullscreenAdOnScreen()) shown += Time.deltaTime;
+        }
         pendingDialogClose = null;
         if (dialogAnimator != null && dialogAnimator.GetBool("show")) dialogAnimator.SetBool("show", false);
     }
+
+    private static bool FullscreenAdOnScreen()
+        => AdNetwork.IsShowingFullscreen || MopubMediation.Instance is { isShowingInterstitial: true } or { isRewardedVideoShowing: true };
 
     private void HideDialog()
     {

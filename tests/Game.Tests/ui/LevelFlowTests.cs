@@ -156,6 +156,34 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void The_start_bubble_keeps_its_two_seconds_for_after_a_full_screen_ad_that_covers_the_level_start()
+    {
+        using var f = new FlowFixture("Lvl_A");
+        var n = AdNetwork.Current;
+        var settings = new AdNetworkSettings();
+        Assert.Empty(settings.ApplyOverrides("fill=1,latency=0.1,jitter=0,loaderror=0,playerror=0,initdelay=0,autoclose=0"));
+        n.Settings = settings;
+        n.InitializeSdk(new AdSdkConfiguration { AdUnitId = "i" });
+        f.Engine.RunUntil(() => n.IsInitialized, 2f);
+        n.LoadInterstitialPluginsForAdUnits(["i"]);
+        n.RequestInterstitialAd("i");
+        f.Engine.RunUntil(() => n.IsInterstitialReady("i"), 2f);
+        n.ShowInterstitialAd("i");
+        Assert.True(AdNetwork.IsShowingFullscreen);
+
+        var view = f.Boot();
+        Assert.Equal("LVL", view.DialogText);
+        f.Seconds(4f);
+        Assert.True(view.IsDialogShown);
+        Assert.True(AdNetwork.TryClose());
+        f.Engine.RunUntil(() => !AdNetwork.IsShowingFullscreen, 5f);
+        f.Seconds(1.5f);
+        Assert.True(view.IsDialogShown);
+        f.Seconds(0.7f);
+        Assert.False(view.IsDialogShown);
+    }
+
+    [Fact]
     public void A_second_bubble_within_two_seconds_replaces_the_first_bounces_and_closes_two_seconds_later()
     {
         using var f = new FlowFixture("Lvl_A");
