@@ -66,7 +66,11 @@ public sealed class GameRunner
             };
             LastStats = options.Headless
                 ? new HeadlessHost().Run(ctx, limits)
-                : new WindowHost { OnWindowReady = c => c.GetSystem<AudioSystem>().OpenDevice() }.Run(ctx, limits);
+                : new WindowHost
+                {
+                    Icon = Kitchenette.Content.GameContent.WindowIcon(),
+                    OnWindowReady = c => c.GetSystem<AudioSystem>().OpenDevice(),
+                }.Run(ctx, limits);
             if (autoplayer != null)
             {
                 if (!autoplayer.Finished) autoplayer.CompleteReport();

@@ -42,6 +42,8 @@ public static class BootScene
 
         var services = new GameObject("Services");
         services.AddComponent<EventListener>();
+        services.AddComponent<BackKey>();
+        services.AddComponent<BackgroundPause>();
         SoundSystemBuilder.Create(services.transform);
         LocalizationBuilder.Create(services.transform);
 

@@ -697,6 +697,24 @@ public class ShopView : UIView
         activeTab = id;
     }
 
+    /// <summary>
+    /// The back key: collapses the open panel; with it collapsed, leaves a shop opened from a level. The home
+    /// screen and the result screen have no back (the result's way on is its own buttons).
+    /// </summary>
+    public override bool OnBack()
+    {
+        if (activeTab >= 0)
+        {
+            SoundSystem.Instance?.PlaySFX(ExSoundIDs.UI_BACK);
+            ClosePanel();
+            return true;
+        }
+        if (location != Location.GAME || state != State.START) return false;
+        SoundSystem.Instance?.PlaySFX(ExSoundIDs.UI_BACK);
+        Close();
+        return true;
+    }
+
     /// <summary>The panel's close control.</summary>
     public void ClosePanel() => SelectTab(-1);
 

@@ -216,4 +216,10 @@ public class SettingView : UIView
         }
         offMark?.SetActive(!on);
     }
+
+    public override bool OnBack()
+    {
+        OnClose();
+        return true;
+    }
 }
