@@ -214,6 +214,33 @@ public class ShowcaseTests
     }
 
     [Fact]
+    public void The_end_bubble_follows_a_change_of_language_and_stays_out_of_the_open_shop()
+    {
+        using var f = new ShopFixture();
+        new GameObject("Events").AddComponent<EventListener>();
+        Localization.Contents.Get().Replace(new Dictionary<string, string> { ["END_ARRANGE_1"] = "Neat!" }, false);
+        var view = f.Open(ShopView.Location.RESULT);
+        var character = f.Scene!.ActiveCharacter!;
+        Assert.True(character.IsDialogShown);
+        Assert.Equal("Neat!", character.EndText);
+
+        Localization.Contents.Get().Replace(new Dictionary<string, string> { ["END_ARRANGE_1"] = "Soigné !" }, false);
+        EventListener.Instance!.DispatchLanguageChanged();
+        Assert.Equal("Soigné !", character.EndText);
+
+        view.OpenPanel();
+        f.Step(30);
+        Assert.False(f.Scene.ActiveCharacter!.IsDialogShown);
+        // A skin tried on in the shop keeps quiet too; back on the result, the bubble comes back.
+        f.Scene.SetSkin(f.Item("robot").prefabPath);
+        Assert.False(f.Scene.ActiveCharacter!.IsDialogShown);
+        view.ClosePanel();
+        f.Step(2);
+        Assert.True(f.Scene.ActiveCharacter!.IsDialogShown);
+        Assert.Equal("Soigné !", f.Scene.ActiveCharacter.EndText);
+    }
+
+    [Fact]
     public void The_character_preview_is_built_once_per_skin_on_its_own_render_layer()
     {
         using var f = new ShopFixture();
