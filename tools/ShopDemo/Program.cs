@@ -10,7 +10,7 @@ namespace Kitchenette.Tools.ShopDemo;
 /// <summary>
 /// Opens the shop screen over its showcase in a window, plays a scenario and saves the last frame; or, with
 /// "--bench", browses the shop (tabs, pages, buying, camera drags) and reports frame times.
-/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop|object|collapse|bannershop] [--own A,B] [--frames N] [--screenshot FILE]
+/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop|object|collapse|bannershop|rate] [--own A,B] [--frames N] [--screenshot FILE]
 ///                 [--bench] [--uncapped] [--headless] [--cash N] [--locale ja_JP.UTF-8]
 /// </summary>
 public static class Program
@@ -61,6 +61,7 @@ public static class Program
         var script = new Script(scenario, cash, bench) { OwnOnly = own };
         SceneManager.RegisterScene("Demo", script.BuildStart);
         ShopContent.Install();
+        Kitchenette.Content.ViewContent.Install();
         SceneManager.LoadScene("Demo");
         ctx.Platform.TargetFrameRate = uncapped ? 0 : 60;
         if (frames <= 0) frames = bench ? 1500 : script.DefaultFrames;
@@ -143,6 +144,8 @@ internal sealed class Script
         var fade = UIFactory.CreateImage(fx.transform, "Fade", new Color(0.16f, 0.09f, 0.07f, 0f));
         fade.gameObject.SetActive(false);
         manager.transitionOverlay = fade;
+        var party = UIFactory.CreateCanvas("Confetti", sortingOrder: 15, parent: uiRoot.transform, matchWidthOrHeight: 0.5f);
+        manager.pConfetti = Kitchenette.Content.BootScene.ConfettiBuilder?.Invoke(party.transform);
         var services = new GameObject("Services");
         services.AddComponent<EventListener>();
         SoundSystemBuilder.Create(services.transform);
@@ -212,7 +215,7 @@ internal sealed class Script
             "result" or "award" or "resultshop" => ShopView.Location.RESULT,
             "home" => ShopView.Location.START,
             "object" => ShopView.Location.GAME,
-            "collapse" or "bannershop" => ShopView.Location.RESULT,
+            "collapse" or "bannershop" or "rate" => ShopView.Location.RESULT,
             _ => ShopView.Location.GAME,
         };
         EngineContext.Current.GetSystem<ShopIconBaker>().BakeAll();
@@ -265,6 +268,10 @@ internal sealed class Script
             case "bannershop":
                 if (f == 10) MopubMediation.Instance?.ShowBanner();
                 if (f == 60) v.SelectTab(2);
+                break;
+            case "rate":
+                // The rating prompt over the result screen, as after the review level.
+                if (f == 5) UIManager.Instance!.PushView("UI/Views/RateView", UILayer.OVERLAY);
                 break;
             case "object":
                 // The shop's object tab, the camera turned to each owned object in turn (the last one stays).

@@ -440,8 +440,9 @@ internal static class ShopViewBuilder
             var raw = icon.gameObject.AddComponent<RawImage>();
             raw.raycastTarget = false;
             var label = Localized(tab.transform, "Text", CategoryTexts[i], 44, SoftInk, TextAnchor.MiddleLeft);
-            // Short enough that best fit shrinks a long word rather than breaking it over two lines.
+            // One line always: best fit shrinks a long name rather than breaking it into two tiny lines.
             label.resizeTextMinSize = 20;
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
             label.rectTransform.Stretch(118, 30, 14, 30);
             var cb = tab.gameObject.AddComponent<ShopCategoryButton>();
             cb.buttonImage = bg;

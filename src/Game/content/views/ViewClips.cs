@@ -15,8 +15,9 @@ public static class ViewClips
     /// <summary>A pop-up: the whole view fades in while its panel pops; the hide shrinks it away.</summary>
     public static AnimatorController PopUp(string panel = "Panel")
     {
+        // The dimming fades in; the card pops in solid, so nothing of the screen below shows through it.
         var show = new ClipBuilder("Show")
-            .Float<CanvasGroup>("", "alpha", 0f, 1f, 0.16f)
+            .Float<CanvasGroup>("Dim", "alpha", 0f, 1f, 0.16f)
             .Scale(panel, 0.62f, 1f, ShowTime, shape: CurveShape.BackOut)
             .EventAtEnd("OnEndPlayingAnimShow")
             .Build();
