@@ -32,6 +32,8 @@ public sealed class GameRunner
             Offline = options.Offline,
         });
         ctx.Log.AddHostSinks(dataDir);
+        // A player's window opens links (the chat invitation, store pages) in the browser; the built-in player's never does.
+        if (!options.Headless && options.Autoplay <= 0) ctx.Platform.UrlOpener = DesktopBrowser.Open;
         // Without a network no ad fills, unless the command line says what the simulated network serves.
         var ads = options.Ads;
         if (options.Offline && (ads == null || !ads.Split(',').Any(p => p.Trim().StartsWith("fill", StringComparison.OrdinalIgnoreCase))))

@@ -10,7 +10,7 @@ namespace Kitchenette.Tools.ShopDemo;
 /// <summary>
 /// Opens the shop screen over its showcase in a window, plays a scenario and saves the last frame; or, with
 /// "--bench", browses the shop (tabs, pages, buying, camera drags) and reports frame times.
-/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop|object|collapse|bannershop|rate] [--own A,B] [--frames N] [--screenshot FILE]
+/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop|object|collapse|bannershop|rate|settings] [--own A,B] [--frames N] [--screenshot FILE]
 ///                 [--bench] [--uncapped] [--headless] [--cash N] [--locale ja_JP.UTF-8]
 /// </summary>
 public static class Program
@@ -214,7 +214,7 @@ internal sealed class Script
         {
             "result" or "award" or "resultshop" => ShopView.Location.RESULT,
             "home" => ShopView.Location.START,
-            "object" => ShopView.Location.GAME,
+            "object" or "settings" => ShopView.Location.GAME,
             "collapse" or "bannershop" or "rate" => ShopView.Location.RESULT,
             _ => ShopView.Location.GAME,
         };
@@ -268,6 +268,9 @@ internal sealed class Script
             case "bannershop":
                 if (f == 10) MopubMediation.Instance?.ShowBanner();
                 if (f == 60) v.SelectTab(2);
+                break;
+            case "settings":
+                if (f == 5) v.OnSettingPressed();
                 break;
             case "rate":
                 // The rating prompt over the result screen, as after the review level.
