@@ -88,6 +88,8 @@ public class ShopView : UIView
     public GameObject? homeGroup;
     /// <summary>The go-on controls: the panel's and the home screen's.</summary>
     public Button? goOnButton, playButton;
+    /// <summary>The result's cross-promotion tile, filled by the cross-promotion service when the result shows.</summary>
+    public CrossPromoButton? crossPromoButton;
     public Button? closePanelButton;
     public Button? prevPageButton, nextPageButton;
     /// <summary>Full-screen receiver whose presses and drags turn the showcase camera.</summary>
@@ -308,6 +310,7 @@ public class ShopView : UIView
                 if (itemPanel != null && itemPanel.IsActive()) itemPanel.SelectItem(gift);
             }
         }
+        if (location == Location.RESULT && crossPromoButton != null) CrossPromo.Instance?.UpdateButton(crossPromoButton, false);
         isInMenuTransision = false;
         var ui = UIManager.Instance;
         if (ui != null && ui.NeedFadeIn) yield return ui.FadeIn();

@@ -320,6 +320,9 @@ internal static class ShopViewBuilder
         skipPop.kind = UiMotion.Kind.Pop;
         skipPop.duration = 0.3f;
         view.skipButton = skipButton;
+
+        // Another game of ours, offered on the result (hidden until a campaign fills it).
+        view.crossPromoButton = ScreenTemplates.PromoTile(group.transform, new Vector2(0f, 0f), new Vector2(130, 960), 170);
     }
 
     private static void HomeGroup(RectTransform main, ShopView view)
