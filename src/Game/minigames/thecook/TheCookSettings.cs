@@ -5,7 +5,7 @@ using Kitchenette.Engine;
 namespace TheCook;
 
 /// <summary>What makes one cooking level different from another.</summary>
-internal sealed record CookLevelSettings
+internal sealed record TheCookSettings
 {
     public required string Name { get; init; }
     /// <summary>The items laid out in the drawer, front row first.</summary>
@@ -23,7 +23,7 @@ internal sealed record CookLevelSettings
     /// <summary>Paint of the cabinet and drawer front.</summary>
     public Color Cabinet { get; init; } = new(0.45f, 0.72f, 0.66f);
 
-    public static readonly CookLevelSettings[] All =
+    public static readonly TheCookSettings[] Levels =
     [
         new()
         {
@@ -65,6 +65,23 @@ internal sealed record CookLevelSettings
             FruitCutRotateChange = 0,
             KnifeChangeMinTime = 2f,
             Cabinet = new Color(0.93f, 0.52f, 0.45f),
+        },
+        new()
+        {
+            // The return: a full drawer of the hardest shapes to chop, fast bombs on every ease, the duck
+            // in the middle of the board and a knife that turns after every cut.
+            Name = "TheCook_4",
+            Drawer = [FoodID.Onion, FoodID.Cucumber, FoodID.Kiwi, FoodID.Carrot, FoodID.Lemon, FoodID.Tomato, FoodID.Pear, FoodID.Onion, FoodID.Apple],
+            SelectMin = 6,
+            Bombs = true,
+            BombDelay = new Vector2(1.8f, 2.8f),
+            ObstacleTime = new Vector2(1.5f, 2.2f),
+            BombEases = [Ease.Linear, Ease.InOutSine, Ease.InQuad, Ease.OutQuad, Ease.InOutCubic],
+            Duck = new Vector2(2.4f, 22.8f),
+            KnifeRotate = [0f, 60f, -60f, 120f, 30f, -90f],
+            FruitCutRotateChange = 1,
+            KnifeChangeMinTime = 1.6f,
+            Cabinet = new Color(0.55f, 0.6f, 0.86f),
         },
     ];
 }
