@@ -284,7 +284,21 @@ public class GameView : UIView
             // A won level passes through the gift screen only when the bar gains something per level.
             SetState(GameApplication.Instance.gameParameters.GiftProgressLevelInc > 0 ? State.GIFT_CHECK : State.RESULT);
         }
-        else EndSkipView();
+        else if (!IsLoadingLevel())
+        {
+            HideDialog();
+            GameApplication.Instance.StartCoroutine(ReloadAfterLoss(GameApplication.Instance.GetLevelName()));
+        }
+    }
+
+    /// <summary>A lost level starts again behind a short fade, not with a cut straight back to its first frame.</summary>
+    private IEnumerator ReloadAfterLoss(string name)
+    {
+        DelayLoadLevel(name);
+        var ui = UIManager.Instance;
+        if (ui != null) yield return ui.FadeOut();
+        yield return DelayLoadLevelEnd(null);
+        if (ui != null && ui.NeedFadeIn) yield return ui.FadeIn();
     }
 
     public void GoHome(bool transition, Action<UIView>? callback)

@@ -80,6 +80,28 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_lost_level_holds_its_cross_for_the_whole_animation_then_restarts_behind_a_fade()
+    {
+        using var f = new FlowFixture("Lvl_A");
+        var view = f.Boot();
+        var first = f.Level!;
+        first.SetLose();
+        f.Engine.Step();
+        // Long enough to see what went wrong: the lost level stays under the cross for two seconds.
+        f.Seconds(2f);
+        Assert.Equal(GameView.State.SHOW_ICON, view.CurrentState);
+        Assert.Same(first, f.Level);
+        bool faded = false;
+        f.Engine.RunUntil(() =>
+        {
+            faded |= f.UI.NeedFadeIn;
+            return view.IsRunning() && f.Level != first;
+        }, 5f);
+        Assert.True(faded, "the restart cut straight to the new level");
+        f.Engine.RunUntil(() => !f.UI.NeedFadeIn, 1f);
+    }
+
+    [Fact]
     public void Winning_records_the_level_and_opens_the_result_screen_behind_a_fade()
     {
         using var f = new FlowFixture("Lvl_A", "Lvl_B");
