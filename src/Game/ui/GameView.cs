@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using System.Globalization;
 using Kitchenette.Engine;
@@ -402,8 +403,12 @@ public class GameView : UIView
         if (isHUDVisible) progressText?.SetText(value, maxValue);
     }
 
+    /// <summary>Where the bubble stands under the top strip (as authored), kept so a level can move it and back.</summary>
+    [NotCloned] private Vector2? bubbleTopAnchor, bubbleTopPosition;
+
     public void TriggerDialog(string text)
     {
+        PlaceBubble(GameApplication.Instance.GetCurrentGame() is { BubbleAtBottom: true });
         if (dialogContent != null) dialogContent.text = text;
         if (dialogAnimator != null)
         {
@@ -426,6 +431,17 @@ public class GameView : UIView
         }
         pendingDialogClose = null;
         if (dialogAnimator != null && dialogAnimator.GetBool("show")) dialogAnimator.SetBool("show", false);
+    }
+
+    /// <summary>Stands the bubble under the top strip, or in the lower part of the screen for a level that asks.</summary>
+    private void PlaceBubble(bool atBottom)
+    {
+        if (dialogAnimator == null || dialogAnimator.GetComponent<RectTransform>() is not { } rt) return;
+        bubbleTopAnchor ??= rt.anchorMin;
+        bubbleTopPosition ??= rt.anchoredPosition;
+        var anchor = atBottom ? new Vector2(0.5f, 0.22f) : bubbleTopAnchor.Value;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.anchoredPosition = atBottom ? Vector2.Zero : bubbleTopPosition.Value;
     }
 
     private static bool FullscreenAdOnScreen()

@@ -23,6 +23,9 @@ public class Game : Kitchenette.Game<Game, GameItem>
 
     public bool IsResult => isResult;
 
+    /// <summary>The room fills the screen from the top down; its cupboards at the bottom hide nothing to fix.</summary>
+    public override bool BubbleAtBottom => true;
+
     /// <summary>Outstanding repairs when the level was first driven (the progress bar's whole).</summary>
     public int TotalRepairs => totalRepairs;
 
