@@ -40,7 +40,7 @@ internal sealed class MeshDetail
     /// <summary>The detail levels of a mesh when they are ready (finest first), else empty.</summary>
     public static ReadOnlySpan<MeshLevel> For(Mesh mesh, int frame)
     {
-        if (mesh.TriangleCount < MinTriangles) return default;
+        if (mesh.TriangleCount < MinTriangles || !mesh.allowLowerDetail) return default;
         var d = mesh.Detail ??= new MeshDetail();
         return d.Levels(mesh, frame);
     }

@@ -133,4 +133,18 @@ public class MeshSimplifierTests
         mesh.Vertices = mesh.Vertices;
         Assert.True(MeshDetail.For(mesh, 4).IsEmpty);
     }
+
+    [Fact]
+    public void A_mesh_that_must_meet_another_edge_to_edge_is_always_drawn_whole()
+    {
+        var mesh = Primitives.Sphere(0.5f, 24, 12);
+        mesh.allowLowerDetail = false;
+        MeshDetail.MarkFinal(mesh);
+        var deadline = DateTime.UtcNow.AddSeconds(0.5);
+        for (int frame = 1; DateTime.UtcNow < deadline; frame++)
+        {
+            Assert.True(MeshDetail.For(mesh, frame).IsEmpty);
+            Thread.Sleep(10);
+        }
+    }
 }
