@@ -38,8 +38,11 @@ public sealed class EngineContext : IDisposable
         Input = new InputState(this);
         Platform = new PlatformState(options);
         Log = new LogHub();
-        if (options.Seed is int seed) Rng.Seed(seed);
+        Random = new Random(options.Seed ?? DefaultSeed);
     }
+
+    /// <summary>Seed of the random source when the options give none.</summary>
+    public const int DefaultSeed = 12345;
 
     /// <summary>Makes a context and sets it as <see cref="Current"/>.</summary>
     public static EngineContext Create(EngineOptions? options = null)
@@ -53,6 +56,16 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>Per-run single instances keyed by type (the game's singleton slots live here, not in statics).</summary>
     public Dictionary<Type, object> Slots { get; } = new();
+
+    /// <summary>This run's single instance of <typeparamref name="T"/> in <see cref="Slots"/>, made on first use.</summary>
+    public T Slot<T>() where T : class, new()
+    {
+        if (!Slots.TryGetValue(typeof(T), out var o)) Slots[typeof(T)] = o = new T();
+        return (T)o;
+    }
+
+    /// <summary>This run's random source (<see cref="Rng"/> reads it); seeded from the options, so headless runs repeat exactly.</summary>
+    internal Random Random { get; set; }
     internal TimeState Time { get; }
     internal SceneSystem Scenes { get; }
     internal Lifecycle Lifecycle { get; }

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 
+// A host is the frame clock: it reads real time to pace and measure the frames it drives.
+#pragma warning disable RS0030
+
 namespace Kitchenette.Engine;
 
 /// <summary>

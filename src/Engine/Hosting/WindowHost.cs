@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
+// A host is the frame clock: it reads real time to pace and measure the frames it drives.
+#pragma warning disable RS0030
+
 namespace Kitchenette.Engine;
 
 /// <summary>

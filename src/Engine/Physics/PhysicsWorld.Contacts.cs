@@ -10,7 +10,6 @@ public sealed partial class PhysicsWorld
 {
     private const int TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4;
     private const int CollisionEnter = 8, CollisionStay = 16, CollisionExit = 32;
-    private const int TriggerBits = TriggerEnter | TriggerStay | TriggerExit;
     private const int CollisionBits = CollisionEnter | CollisionStay | CollisionExit;
 
     private enum EventKind { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }

@@ -28,7 +28,7 @@ public sealed class Autoplayer : Behaviour
     private int waitFrames;
     private double noStrategySince = -1;
 
-    private long lastTick;
+    private double lastTick;
     private double playRealSeconds;
     private int playFrames;
 
@@ -61,11 +61,11 @@ public sealed class Autoplayer : Behaviour
         gameView ??= UIManager.Instance?.GetActiveView<GameView>(UILayer.FOREGROUND);
         if (gameView == null) return;
         TrackLevelFlow(gameView);
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double now = Time.realtimeNow;
         if (gameView.IsRunning() && lastTick != 0)
         {
             // Real time of the frames in which a level is being played (start-up and screens excluded).
-            playRealSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
+            playRealSeconds += now - lastTick;
             playFrames++;
         }
         lastTick = now;

@@ -36,8 +36,8 @@ public static class TapFeedback
     public static void Refuse(Transform control, Image? flash)
     {
         Signal();
-        control.DOKill(false);
-        control.DOShakePosition(0.35f, new Vector3(14f, 0f, 0f), 18, 0f).SetUpdate(true);
+        control.KillTweens(false);
+        control.ShakePosition(0.35f, new Vector3(14f, 0f, 0f), 18, 0f).SetUnscaled(true);
         if (flash != null) (flash.GetComponent<RedFlash>() ?? flash.gameObject.AddComponent<RedFlash>()).Restart(flash);
     }
 

@@ -63,9 +63,9 @@ public sealed class SelectState : IStateRunner
         var t = fruit.transform;
         t.SetParent(cook.transform, true);
         var (x, z) = Slot(cook.CutArea, cook.TotalFruitSelect, Math.Max(cook.SelectMin, cook.TotalFruitSelect + 1));
-        t.DOLocalMoveX(x, 0.75f).SetEase(Ease.Linear);
-        t.DOLocalMoveY(cook.CuttingBoardY + DropCuttingBoardY, 0.75f).SetEase(Ease.OutBack);
-        t.DOLocalMoveZ(z, 0.75f).SetEase(Ease.Linear).OnComplete(fruit.ActivePhysic);
+        t.LocalMoveXTo(x, 0.75f).SetEase(Ease.Linear);
+        t.LocalMoveYTo(cook.CuttingBoardY + DropCuttingBoardY, 0.75f).SetEase(Ease.OutBack);
+        t.LocalMoveZTo(z, 0.75f).SetEase(Ease.Linear).OnComplete(fruit.ActivePhysic);
 
         cook.TotalFruitSelect += 1;
         if (fruit.Rigid != null) selectedFruit.Add(fruit.Rigid);

@@ -145,8 +145,8 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
     {
         StartCheckSendEvents(true);
         StartCheckSendXPromoEvents(true);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!IsIdle && clock.Elapsed.TotalSeconds < maxRealSeconds && !string.IsNullOrEmpty(kvUID) && KovaltoSDK.IsInternetConnected())
+        double start = Time.realtimeNow;
+        while (!IsIdle && Time.realtimeNow - start < maxRealSeconds && !string.IsNullOrEmpty(kvUID) && KovaltoSDK.IsInternetConnected())
             yield return null;
     }
 

@@ -76,12 +76,12 @@ public class TheCookAutoplayTests
             seen.Add((foods, cook.SelectMin, spawner.ActiveBomb, spawner.DelaySpawn.X,
                 EngineObject.FindObjectOfType<Duck>() != null, string.Join(",", cook.KnifeRotate)));
         }
-        Assert.Equal(["TheCook_1", "TheCook_2", "TheCook_3"], TheCookContent.LevelNames);
-        Assert.Equal(3, seen.Select(s => s.foods).Distinct().Count());
-        Assert.Equal(3, seen.Select(s => s.min).Distinct().Count());
-        Assert.Equal(3, seen.Select(s => s.angles).Distinct().Count());
+        Assert.Equal(["TheCook_1", "TheCook_2", "TheCook_3", "TheCook_4"], TheCookContent.LevelNames);
+        Assert.Equal(4, seen.Select(s => s.foods).Distinct().Count());
+        Assert.Equal(4, seen.Select(s => s.min).Distinct().Count());
+        Assert.Equal(4, seen.Select(s => s.angles).Distinct().Count());
         Assert.Contains(seen, s => !s.bombs);
-        Assert.Equal(2, seen.Where(s => s.bombs).Select(s => s.delay).Distinct().Count());
+        Assert.Equal(3, seen.Where(s => s.bombs).Select(s => s.delay).Distinct().Count());
         Assert.Contains(seen, s => s.duck);
         Assert.Contains(seen, s => !s.duck);
     }
