@@ -10,7 +10,7 @@ namespace Kitchenette.Tools.ShopDemo;
 /// <summary>
 /// Opens the shop screen over its showcase in a window, plays a scenario and saves the last frame; or, with
 /// "--bench", browses the shop (tabs, pages, buying, camera drags) and reports frame times.
-/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop|object|collapse|bannershop|rate|settings] [--own A,B] [--frames N] [--screenshot FILE]
+/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop|object|collapse|bannershop|rate|settings|failedvideo] [--own A,B] [--frames N] [--screenshot FILE]
 ///                 [--bench] [--uncapped] [--headless] [--cash N] [--locale ja_JP.UTF-8]
 /// </summary>
 public static class Program
@@ -215,7 +215,7 @@ internal sealed class Script
             "result" or "award" or "resultshop" => ShopView.Location.RESULT,
             "home" => ShopView.Location.START,
             "object" or "settings" => ShopView.Location.GAME,
-            "collapse" or "bannershop" or "rate" => ShopView.Location.RESULT,
+            "collapse" or "bannershop" or "rate" or "failedvideo" => ShopView.Location.RESULT,
             _ => ShopView.Location.GAME,
         };
         EngineContext.Current.GetSystem<ShopIconBaker>().BakeAll();
@@ -268,6 +268,12 @@ internal sealed class Script
             case "bannershop":
                 if (f == 10) MopubMediation.Instance?.ShowBanner();
                 if (f == 60) v.SelectTab(2);
+                break;
+            case "failedvideo":
+                // The double-cash video cannot play (and the next one loads at once): what is offered then.
+                if (f == 2) AdNetwork.Configure("fill=1,latency=0.3,jitter=0,playerror=1,initdelay=0.1,closedelay=0.5,videolength=2");
+                if (f == 60) v.DoubleCash();
+                if (f == 70) AdNetwork.Configure("fill=1,latency=0.3,jitter=0,playerror=0,initdelay=0.1,closedelay=0.5,videolength=2");
                 break;
             case "settings":
                 if (f == 5) v.OnSettingPressed();
