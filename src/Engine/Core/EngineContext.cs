@@ -74,6 +74,8 @@ public sealed class EngineContext : IDisposable
     public InputState Input { get; }
     public PlatformState Platform { get; }
     public LogHub Log { get; }
+    /// <summary>Real frame times the host measured.</summary>
+    public FrameTimes FrameTimes { get; } = new();
     internal int TemplateBuildDepth { get; set; }
     /// <summary>Original-to-copy map of the clone whose <c>OnCloned</c> hooks are running; null otherwise.</summary>
     internal IReadOnlyDictionary<EngineObject, EngineObject>? CloneMap { get; set; }
@@ -145,6 +147,26 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>Requests (network or file) still on their way.</summary>
     public int PendingRequests => FindSystem<WebRequestSystem>()?.InFlight ?? 0;
+
+    /// <summary>
+    /// Blocks up to <paramref name="max"/> of real time until every request in flight has its answer waiting for
+    /// the next frame. A host that wants a run to repeat exactly calls it: which frame an answer reaches then does
+    /// not depend on how fast a file was read or a refusal came back. Returns whether all answers are in.
+    /// </summary>
+    public bool WaitForAllAnswers(TimeSpan max)
+    {
+        var web = FindSystem<WebRequestSystem>();
+        if (web == null || web.Unanswered <= 0) return true;
+        double deadline = Kitchenette.Engine.Time.realtimeNow + max.TotalSeconds;
+        while (web.Unanswered > 0)
+        {
+            double left = deadline - Kitchenette.Engine.Time.realtimeNow;
+            if (left <= 0) return false;
+            postedSignal.Wait(TimeSpan.FromSeconds(Math.Min(left, 0.05)));
+            postedSignal.Reset();
+        }
+        return true;
+    }
 
     internal void RunPosted()
     {

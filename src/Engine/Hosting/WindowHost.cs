@@ -27,7 +27,7 @@ public sealed class WindowHost
 
     public HostRunStats Run(EngineContext ctx, HostLimits limits)
     {
-        var stats = new HostRunStats();
+        var stats = new HostRunStats { Histogram = ctx.FrameTimes.Run };
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Screen.width, Screen.height, Title);
@@ -37,6 +37,7 @@ public sealed class WindowHost
         if (Icon != null) SetIcon(Icon);
         EnsureTarget();
         OnWindowReady?.Invoke(ctx);
+        if (limits.FixedDeltaTime > 0) ctx.GetSystem<RenderSystem>().RepeatableDetail = true;
         var wall = Stopwatch.StartNew();
         double simulated = 0;
         int fps = ctx.Platform.TargetFrameRate;
@@ -61,7 +62,9 @@ public sealed class WindowHost
                 EngineLoop.Tick(ctx, dt, limits.FixedDeltaTime > 0 ? simulated : wall.Elapsed.TotalSeconds);
                 DrawFrame(ctx);
                 stats.Frames++;
-                stats.FrameMilliseconds.Add((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                ctx.FrameTimes.Record(ms);
+                if (limits.KeepFrameTimes) stats.FrameMilliseconds.Add((float)ms);
                 if (limits.KeepRunning != null && !limits.KeepRunning()) break;
             }
             // Frames usually go straight to the window: draw the last state once more into the frame texture to keep it.

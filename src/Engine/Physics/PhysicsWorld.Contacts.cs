@@ -58,6 +58,16 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => List.Add(item);
     }
 
+    // The tree hands candidates over in the order of its current shape, which its own rebalancing changes from run
+    // to run; in shape order instead, which query result wins a tie (and which body a chop hits first) repeats.
+    private static readonly Comparison<IDynamicTreeProxy> ByShapeId = static (x, y) =>
+        (x is RigidBodyShape a ? a.ShapeId : ulong.MaxValue).CompareTo(y is RigidBodyShape b ? b.ShapeId : ulong.MaxValue);
+
+    private void SortCandidates()
+    {
+        if (candidates.Count > 1) candidates.Sort(ByShapeId);
+    }
+
     private void ReportContacts()
     {
         contactStamp++;
@@ -117,6 +127,7 @@ public sealed partial class PhysicsWorld
             var sink = new ProxySink { List = candidates };
             var box = s.WorldBoundingBox;
             world.DynamicTree.Query(ref sink, in box);
+            SortCandidates();
             foreach (var proxy in candidates)
             {
                 if (proxy is not RigidBodyShape os || ReferenceEquals(os, s)) continue;
