@@ -15,6 +15,9 @@ public static class GameContent
         global::BlendIt.BlendItContent.Install,
         global::VerticalSliceGame.VerticalSliceContent.Install,
         global::TheCook.TheCookContent.Install,
+        global::SliceBox.SliceBoxContent.Install,
+        global::WashIt.WashItContent.Install,
+        global::SoapCutting.SoapCuttingContent.Install,
     ];
 
     /// <summary>Name of the start scene (build index 0).</summary>
