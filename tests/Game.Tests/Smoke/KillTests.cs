@@ -30,6 +30,8 @@ public partial class KillTests
         var rng = new Random(11);
         var mustArrive = new List<(DateTime at, string name)>();
         int levelsOnDisk = 0;
+        // The last moment the previous run could have logged anything: each round judges only its own run's events.
+        var previousRunDead = DateTime.MinValue;
 
         for (int round = 0; round < Kills; round++)
         {
@@ -46,14 +48,18 @@ public partial class KillTests
             var killedAt = DateTime.Now;
             game.Kill();
             await game.WaitForExitAsync();
+            var deadAt = DateTime.Now;
 
             Assert.True(File.Exists(save), $"no progress file after round {round}");
             int levels = Levels(File.ReadAllBytes(save));
             Assert.True(levels >= levelsOnDisk, $"round {round}: {levels} levels on disk after the kill, {levelsOnDisk} before");
             levelsOnDisk = levels;
-            var before = mustArrive.Count == 0 ? DateTime.MinValue : mustArrive.Max(e => e.at);
+            // The log holds every earlier run too. Starting from the previous run's death, not from the newest event
+            // already checked, keeps that run's last few seconds out: they were made too close to its kill to count.
             // Cross-promotion events are kept in memory only, by design.
-            mustArrive.AddRange(CreatedEvents(data).Where(e => e.at > before && e.at < killedAt - Kept && !e.name.EndsWith("_cross_promo", StringComparison.Ordinal)));
+            mustArrive.AddRange(CreatedEvents(data).Where(e => e.at > previousRunDead && e.at < killedAt - Kept
+                                                             && !e.name.EndsWith("_cross_promo", StringComparison.Ordinal)));
+            previousRunDead = deadAt;
         }
         Assert.True(levelsOnDisk >= Kills, $"only {levelsOnDisk} levels were completed over {Kills} runs");
 
