@@ -37,7 +37,8 @@ public partial class KillTests
         {
             using var game = Start(["--headless", "--autoplay", "1000", "--seed", (round + 1).ToString(CultureInfo.InvariantCulture),
                 "--backend", backend.BaseUrl, "--data-dir", data]);
-            var until = DateTime.Now + TimeSpan.FromSeconds(1.5 + rng.NextDouble() * 3.5);
+            // Every run lives past the stretch a kill may take with it, so each one has events of its own to check.
+            var until = DateTime.Now + Kept + TimeSpan.FromSeconds(1 + rng.NextDouble() * 3);
             while (DateTime.Now < until && !game.HasExited)
             {
                 // Whatever the file said while the game ran must still be there after the kill.
