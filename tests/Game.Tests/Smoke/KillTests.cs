@@ -32,6 +32,7 @@ public partial class KillTests
         int levelsOnDisk = 0;
         // The last moment the previous run could have logged anything: each round judges only its own run's events.
         var previousRunDead = DateTime.MinValue;
+        var kills = new List<DateTime>();
 
         for (int round = 0; round < Kills; round++)
         {
@@ -47,6 +48,7 @@ public partial class KillTests
             }
             Assert.False(game.HasExited, $"the game ended by itself in round {round}");
             var killedAt = DateTime.Now;
+            kills.Add(killedAt);
             game.Kill();
             await game.WaitForExitAsync();
             var deadAt = DateTime.Now;
@@ -78,7 +80,8 @@ public partial class KillTests
             missing = Missing(mustArrive, backend);
         }
         Assert.True(missing.Count == 0, $"{missing.Count} of {mustArrive.Count} events never arrived: " +
-            string.Join(", ", missing.Take(20).Select(m => $"{m.name}@{m.at:HH:mm:ss.fff}")));
+            string.Join(", ", missing.Take(20).Select(m => $"{m.name}@{m.at:HH:mm:ss.fff}"))
+            + "; kills at " + string.Join(", ", kills.Select(k => $"{k:HH:mm:ss.fff}")));
         Assert.True(mustArrive.Count >= 20, $"only {mustArrive.Count} events to check");
     }
 
