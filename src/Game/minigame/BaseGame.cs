@@ -26,10 +26,15 @@ public abstract class BaseGame : Behaviour
     public float GetDeltaTime() => deltaTime;
     public float GetFixedDeltaTime() => fixedDeltaTime;
     public void SetGameView(GameView? view) => gameView = view;
-    public GameView? GetGameView() => gameView;
     public void SetDialogAction(Action<string>? action) => dialogTriggerAction = action;
 
     public virtual void ToggleInternalHUD(bool isVisible) { }
+
+    /// <summary>
+    /// Whether the level's speech bubble opens near the bottom of the screen instead of under the top strip:
+    /// for levels whose play happens at the top (a room to look over), so the bubble hides none of it.
+    /// </summary>
+    public virtual bool BubbleAtBottom => false;
 
     protected override IEnumerator? StartRoutine() => BaseStartRoutine();
 

@@ -133,4 +133,34 @@ public class MeshSimplifierTests
         mesh.Vertices = mesh.Vertices;
         Assert.True(MeshDetail.For(mesh, 4).IsEmpty);
     }
+
+    [Fact]
+    public void Built_inline_the_levels_are_there_on_the_frame_they_are_due_and_not_before()
+    {
+        var mesh = Primitives.Sphere(0.5f, 24, 12);
+        // Seen first at frame 1, the mesh must hold still for the settle frames; then the levels come at once.
+        var readyAt = Enumerable.Range(1, 12).Select(frame => !MeshDetail.For(mesh, frame, inline: true).IsEmpty).ToList();
+        int first = readyAt.IndexOf(true) + 1;
+        Assert.Equal(7, first);
+        Assert.All(readyAt.Skip(first - 1), Assert.True);
+    }
+
+    [Fact]
+    public void A_mesh_that_must_meet_another_edge_to_edge_is_always_drawn_whole()
+    {
+        var kept = Primitives.Sphere(0.5f, 24, 12);
+        kept.allowLowerDetail = false;
+        var twin = Primitives.Sphere(0.5f, 24, 12);
+        MeshDetail.MarkFinal(kept);
+        MeshDetail.MarkFinal(twin);
+        // By the time its twin has its levels, the kept mesh still has none.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        for (int frame = 1; MeshDetail.For(twin, frame).IsEmpty && DateTime.UtcNow < deadline; frame++)
+        {
+            Assert.True(MeshDetail.For(kept, frame).IsEmpty);
+            Thread.Sleep(5);
+        }
+        Assert.False(MeshDetail.For(twin, 100).IsEmpty);
+        Assert.True(MeshDetail.For(kept, 100).IsEmpty);
+    }
 }

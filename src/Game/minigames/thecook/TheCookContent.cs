@@ -249,6 +249,19 @@ public static class TheCookContent
         }
     }
 
+    /// <summary>An invisible low wall along the board's front (side -1) or back (+1) edge, standing on its top.</summary>
+    private static BoxCollider Rim(Transform board, string name, float side, PhysicMaterial material)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(board, false);
+        const float height = 1.6f, thickness = 0.5f;
+        go.transform.localPosition = new Vector3(0f, height / 2f, side * (CookLayout.BoardSize.Z - thickness) / 2f);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(CookLayout.BoardSize.X, height, thickness);
+        box.sharedMaterial = material;
+        return box;
+    }
+
     private static CuttingBoard BuildBoard(Transform root, PhysicMaterial material)
     {
         var rig = new GameObject("BoardRig");
@@ -279,9 +292,11 @@ public static class TheCookContent
 
         var board = boardGo.AddComponent<CuttingBoard>();
         board.Collider = collider;
+        board.FrontRim = Rim(boardGo.transform, "Front Rim", -1f, material);
+        board.BackRim = Rim(boardGo.transform, "Back Rim", 1f, material);
         board.RootFoodPiece = pieces.transform;
         board.Anim = rig.AddComponent<Animator>();
-        board.Anim.runtimeAnimatorController = CookAnimations.BoardController(pivot);
+        board.Anim.runtimeAnimatorController = TheCookAnimations.BoardController(pivot);
         return board;
     }
 
@@ -321,7 +336,7 @@ public static class TheCookContent
         knife.ToCut2 = toCut2.transform;
         knife.KnifeRender = renderer;
         knife.Anim = go.AddComponent<Animator>();
-        knife.Anim.runtimeAnimatorController = CookAnimations.KnifeController();
+        knife.Anim.runtimeAnimatorController = TheCookAnimations.KnifeController();
         knife.BrokenKnife = BuildBrokenKnife(go.transform, materials);
         return knife;
     }
@@ -343,7 +358,7 @@ public static class TheCookContent
         var blade = Piece(go.transform, "BrokenBlade", KitchenModels.Knife(CookLayout.KnifeTipX, breakX, true, false), materials);
         var helper = go.AddComponent<BrokenKnifeEventHelper>();
         helper.Anim = go.AddComponent<Animator>();
-        helper.Anim.runtimeAnimatorController = CookAnimations.BrokenKnifeController();
+        helper.Anim.runtimeAnimatorController = TheCookAnimations.BrokenKnifeController();
         helper.BrokenPieces = [handle, blade];
         go.SetActive(false);
         return go;
@@ -462,7 +477,7 @@ public static class TheCookContent
         // Point at the middle of the front row of the drawer while picking, sweep over the board while cutting.
         var tapAt = drawer.localPosition + new Vector3(-2.2f, 5.2f, -3.2f);
         var anim = go.AddComponent<Animator>();
-        anim.runtimeAnimatorController = CookAnimations.TutorialController(tapAt, CookLayout.BoardCentre + new Vector3(0f, 6.5f, -2f));
+        anim.runtimeAnimatorController = TheCookAnimations.TutorialController(tapAt, CookLayout.BoardCentre + new Vector3(0f, 6.5f, -2f));
         return go;
     }
 
@@ -494,6 +509,6 @@ public static class TheCookContent
         duck.Rigid = rb;
         duck.Audio = audio;
         duck.DuckAnim = go.AddComponent<Animator>();
-        duck.DuckAnim.runtimeAnimatorController = CookAnimations.DuckController();
+        duck.DuckAnim.runtimeAnimatorController = TheCookAnimations.DuckController();
     }
 }
