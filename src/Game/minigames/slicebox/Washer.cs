@@ -69,18 +69,7 @@ public class Washer : LevelItem
         screenHeight = Screen.height;
         screenPos = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
         state = State.RUN;
-        goal = ReachableGoal();
-    }
-
-    /// <summary>
-    /// An authored goal of zero would finish on the first stroke and one above the cells the fruit's texture
-    /// layout covers could never be met; both are brought into 1..reachable.
-    /// </summary>
-    private int ReachableGoal()
-    {
-        var canvas = FruitToClean != null ? FruitToClean.GetComponentInChildren<PaintCanvas>(true) : null;
-        int reachable = canvas != null ? WashCoverage.ReachableCells(canvas) : WashCoverage.Cells;
-        return Math.Clamp(maxScore, 1, Math.Max(1, reachable));
+        goal = WashCoverage.Goal(maxScore, FruitToClean);
     }
 
     protected override void Update()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Kitchenette;
 using Kitchenette.Engine;
+using SliceBox;
 
 namespace WashIt;
 
@@ -61,7 +62,7 @@ public class WashIt : Level
         base.Awake();
         hitLayerMask = LayerMask.GetMask("Fruit");
         if (mousePainter != null) mousePainter.OnScoreChange += OnScore;
-        targetScore = ReachableTarget();
+        targetScore = WashCoverage.Goal(maxScore, FruitToClean);
     }
 
     protected override void OnDestroy()
@@ -84,23 +85,6 @@ public class WashIt : Level
         screenPos = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
         state = State.RUN;
         started = true;
-    }
-
-    /// <summary>
-    /// A target of zero would be met before any water falls, and one above the cells the fruit's texture reaches
-    /// could never be met: keep it between one cell and what the dirty fruit's mesh can show.
-    /// </summary>
-    private int ReachableTarget()
-    {
-        int reachable = 100;
-        var canvas = FruitToClean != null ? FruitToClean.GetComponentInChildren<PaintCanvas>(true) : null;
-        if (canvas != null)
-        {
-            reachable = canvas.coverageGridSize * canvas.coverageGridSize;
-            var mesh = canvas.mesh ?? canvas.GetComponent<MeshCollider>()?.sharedMesh;
-            if (mesh != null) reachable = MousePainter.ReachableCells(canvas, mesh);
-        }
-        return Math.Clamp(maxScore, 1, Math.Max(1, reachable));
     }
 
     public override void UpdateGame(float dt)
