@@ -113,4 +113,24 @@ public static class WashingSet
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>The dirty fruit vanishes in its puff and the clean one takes its place.</summary>
+    public static void ShowClean(GameObject? smokeExplosion, GameObject? fruitToClean, GameObject? fruitToSlice)
+    {
+        if (smokeExplosion != null)
+        {
+            smokeExplosion.SetActive(true);
+            smokeExplosion.GetComponentInChildren<ParticleSystem>(true)?.Play();
+        }
+        if (fruitToClean != null) fruitToClean.SetActive(false);
+        if (fruitToSlice != null) fruitToSlice.SetActive(true);
+    }
+
+    /// <summary>The hose pulls back out of the picture and is hidden once gone.</summary>
+    public static void Withdraw(Hose? hose)
+    {
+        if (hose == null) return;
+        hose.transform.LocalMoveZTo(hose.transform.localPosition.Z - 10f, 1f).SetEase(Ease.OutCubic)
+            .OnComplete(() => { if (hose != null) hose.gameObject.SetActive(false); });
+    }
 }

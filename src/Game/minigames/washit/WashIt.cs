@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kitchenette;
+using Kitchenette.Content.Washing;
 using Kitchenette.Engine;
 using SliceBox;
 
@@ -60,7 +61,7 @@ public class WashIt : Level
     protected override void Awake()
     {
         base.Awake();
-        hitLayerMask = LayerMask.GetMask("Fruit");
+        hitLayerMask = LayerMask.GetMask(WashingSet.FruitLayerName);
         if (mousePainter != null) mousePainter.OnScoreChange += OnScore;
         targetScore = WashCoverage.Goal(maxScore, FruitToClean);
     }
@@ -122,17 +123,10 @@ public class WashIt : Level
         }
         audioSrc ??= SoundSystem.Instance?.PlayAmbience(ExSoundIDs.SLICEBOX_WATER);
 
-        var delta = (touchPos - lastTouchPos) * MoveStrength;
-        lastTouchPos = touchPos;
-        var c = screenPos + delta;
-        if (!(c.X > 0f && c.X < screenWidth && c.Y > 0.2f * screenHeight && c.Y < 0.9f * screenHeight)) return;
-        screenPos = c;
+        if (!WashCursor.Drag(ref screenPos, ref lastTouchPos, touchPos, MoveStrength, screenWidth, screenHeight)) return;
         if (WashCamera == null || hose == null) return;
 
-        var ray = WashCamera.ScreenPointToRay(c);
-        var aim = Physics.Raycast(ray, out var hit, HOSE_MAX_DIST, hitLayerMask)
-            ? hit.point
-            : ray.origin + ray.direction * HOSE_MAX_DIST;
+        WashCursor.Cast(WashCamera, screenPos, HOSE_MAX_DIST, hitLayerMask, out _, out var aim);
         hose.SetTarget(aim);
 
         // The fruit is painted only where the water from the hose reaches it.
@@ -168,21 +162,10 @@ public class WashIt : Level
     private IEnumerator WinRoutine()
     {
         yield return new WaitForSeconds(0.5f);
-        if (SmokeExplosion != null)
-        {
-            SmokeExplosion.SetActive(true);
-            SmokeExplosion.GetComponentInChildren<ParticleSystem>()?.Play();
-        }
-        if (FruitToClean != null) FruitToClean.SetActive(false);
-        if (FruitToSlice != null) FruitToSlice.SetActive(true);
+        WashingSet.ShowClean(SmokeExplosion, FruitToClean, FruitToSlice);
         SoundSystem.Instance?.PlaySFX(ExSoundIDs.COLLECT_01);
         yield return new WaitForSeconds(1f);
-        if (hose != null)
-        {
-            var h = hose;
-            h.transform.LocalMoveZTo(h.transform.localPosition.Z - 10f, 1f).SetEase(Ease.OutCubic)
-                .OnComplete(() => { if (h != null) h.gameObject.SetActive(false); });
-        }
+        WashingSet.Withdraw(hose);
         SetWin();
     }
 
