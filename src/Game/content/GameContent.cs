@@ -30,4 +30,17 @@ public static class GameContent
         ViewContent.Install();
         foreach (var install in MiniGames) install();
     }
+
+    /// <summary>The window's icon: the brand mark of the splash (chef's hat over a pan), 128 pixels square.</summary>
+    public static Texture2D WindowIcon()
+    {
+        const int size = 128;
+        var mark = ViewArt.Texture("logo_mark");
+        var icon = new Texture2D(size, size) { name = "Window Icon" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                icon.SetPixel(x, y, mark.GetPixelBilinear((x + 0.5f) / size, (y + 0.5f) / size));
+        icon.Apply();
+        return icon;
+    }
 }
