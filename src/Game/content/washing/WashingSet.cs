@@ -5,25 +5,6 @@ using static Kitchenette.Content.SceneParts;
 
 namespace Kitchenette.Content.Washing;
 
-/// <summary>How a dirty fruit looks before the water reaches it.</summary>
-/// <param name="Dirt">Colour of the dirt; its alpha is how much of the skin the dirt hides.</param>
-/// <param name="DirtTexture">Clumps and spots the dirt colour is multiplied by (none: even dirt).</param>
-public sealed record DirtLook(Color Dirt, float Gloss, float? Specular = null, Texture2D? DirtTexture = null);
-
-/// <summary>How a hose's water looks: the stream's tint, how its texture runs, and the splash where it lands.</summary>
-public sealed record WaterLook
-{
-    public required Texture2D Texture { get; init; }
-    public Color Tint { get; init; } = Color.white;
-    /// <summary>Texture repeats a second and per unit of stream length.</summary>
-    public required float Speed { get; init; }
-    public required float UVScale { get; init; }
-    public required ParticleLook Splash { get; init; }
-    public required Color FoamColor { get; init; }
-    public int FoamSegments { get; init; } = 12;
-    public Vector3 FoamScale { get; init; } = Vector3.One;
-}
-
 /// <summary>
 /// The pieces every washing scene shares: the "Fruit" layer the hose's rays look for, the dirt-mask material and
 /// its paint canvas, the water stream, the splash and the puff when the fruit comes clean.
