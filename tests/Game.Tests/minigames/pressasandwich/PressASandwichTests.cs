@@ -127,13 +127,13 @@ public class PressASandwichTests
     [Fact]
     public void A_failure_in_the_same_push_overrides_the_pending_win()
     {
-        // The far piece lands the last needed layer first; the near one, checked after it, is over the hazard.
+        // The hand checks its pieces nearest first: the near one lands the last needed layer, then the far one
+        // is over the hazard.
         using var rig = new SandwichRig([0.5f, 1.5f], 1, r =>
         {
-            r.AddBelow("Trap", 1.5f, tag: "Destroyer");
-            r.AddBelow("Plate", 2.5f);
+            r.AddBelow("Plate", 1.5f);
+            r.AddBelow("Trap", 2.5f, tag: "Destroyer");
         });
-        // The hand checks its pieces nearest first: swap the order so the plate's piece is checked first.
         rig.Tap();
         rig.Engine.RunUntil(() => rig.Level.IsResult, 1f);
         rig.Engine.RunUntil(() => rig.Level.HasEnd(), 2f);
