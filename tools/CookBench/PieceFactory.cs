@@ -12,7 +12,7 @@ internal static class PieceFactory
     public static void FillBoard(CookLevel cook, int pieces, Action<float> frame)
     {
         cook.SelectMin = 8;
-        var strategy = new TheCookStrategy();
+        var strategy = new TheCookAutoplay();
         var driver = new AutoplayDriver(EngineContext.Current.Input);
         for (int i = 0; i < 60 * 20 && cook.CurState == State.Select; i++)
         {

@@ -116,7 +116,7 @@ public static class Program
         double clock = 0;
         void Frame(float dt) => EngineLoop.Tick(ctx, dt, clock += dt);
         var cook = Begin(ctx, level, Frame);
-        var strategy = new TheCook.TheCookStrategy();
+        var strategy = new TheCook.TheCookAutoplay();
         var driver = new AutoplayDriver(ctx.Input) { Goal = lose ? AutoplayGoal.Lose : AutoplayGoal.Win };
         var state = cook.CurState;
         int cuts = 0;
@@ -165,7 +165,7 @@ public static class Program
             if (Environment.GetEnvironmentVariable("COOK_NOSUNSHADOW") != null)
                 foreach (var l in EngineObject.FindObjectsOfType<Light>()) l.shadows = LightShadows.None;
             var hideDraw = Environment.GetEnvironmentVariable("COOK_HIDE");
-            var strategy = new TheCook.TheCookStrategy();
+            var strategy = new TheCook.TheCookAutoplay();
             var driver = new AutoplayDriver(ctx.Input) { Goal = lose ? AutoplayGoal.Lose : AutoplayGoal.Win };
             float t = 0, phaseStart = 0, endAt = -1;
             var state = cook.CurState;

@@ -7,7 +7,7 @@ namespace Kitchenette.LevelShots;
 /// <summary>
 /// Opens one level scene in a window, begins it, lets the built-in player play it through injected touches and
 /// saves the last frame as a PNG: a way to look at a level mid-play or at its end.
-/// <code>level-shots --scene BlendIt_1 --seconds 4 --screenshot /tmp/blendit-1.png [--lose] [--idle] [--headless]</code>
+/// <code>level-shots --scene BlendIt_1 --seconds 4 --screenshot /tmp/blendit-1.png [--lose] [--idle] [--headless] [--fixed-step]</code>
 /// </summary>
 public static class Program
 {
@@ -15,7 +15,7 @@ public static class Program
     {
         string? scene = null, shot = null;
         double seconds = 3;
-        bool lose = false, idle = false, headless = false, untilEnd = false;
+        bool lose = false, idle = false, headless = false, untilEnd = false, fixedStep = false;
         int seed = 1;
         for (int i = 0; i < args.Length; i++)
         {
@@ -29,6 +29,7 @@ public static class Program
                 case "--idle": idle = true; break;
                 case "--headless": headless = true; break;
                 case "--until-end": untilEnd = true; break;
+                case "--fixed-step": fixedStep = true; break;
                 default:
                     Console.Error.WriteLine($"level-shots: unknown option '{args[i]}'");
                     return 2;
@@ -36,7 +37,7 @@ public static class Program
         }
         if (scene == null)
         {
-            Console.Error.WriteLine("usage: level-shots --scene NAME [--seconds S] [--screenshot FILE] [--lose] [--idle] [--until-end] [--headless] [--seed N]");
+            Console.Error.WriteLine("usage: level-shots --scene NAME [--seconds S] [--screenshot FILE] [--lose] [--idle] [--until-end] [--fixed-step] [--headless] [--seed N]");
             return 2;
         }
 
@@ -59,6 +60,7 @@ public static class Program
             {
                 Seconds = untilEnd ? 0 : seconds,
                 ScreenshotPath = headless ? null : shot,
+                FixedDeltaTime = fixedStep ? 1f / 60f : 0f,
                 KeepRunning = () => !untilEnd || player.EndedFor < 0.5f,
             };
             var stats = headless ? new HeadlessHost().Run(ctx, limits) : new WindowHost { Title = scene }.Run(ctx, limits);

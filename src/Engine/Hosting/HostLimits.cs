@@ -7,6 +7,11 @@ public sealed class HostLimits
     public int Frames { get; init; }
     /// <summary>Stop after this much time: simulated headless, real in the window (0 = no limit).</summary>
     public double Seconds { get; init; }
+    /// <summary>
+    /// Window only: advance every frame by this many seconds instead of the real frame time (0 = real time), so
+    /// that a window run draws the same frames for a seed as any other; time limits then count simulated time.
+    /// </summary>
+    public float FixedDeltaTime { get; init; }
     /// <summary>Window only: write the last frame as a PNG here before exiting.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Called after every frame; returning false stops the host.</summary>

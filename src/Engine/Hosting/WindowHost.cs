@@ -38,7 +38,7 @@ public sealed class WindowHost
             while (!Raylib.WindowShouldClose())
             {
                 if (limits.Frames > 0 && stats.Frames >= limits.Frames) break;
-                if (limits.Seconds > 0 && wall.Elapsed.TotalSeconds >= limits.Seconds) break;
+                if (limits.Seconds > 0 && (limits.FixedDeltaTime > 0 ? simulated : wall.Elapsed.TotalSeconds) >= limits.Seconds) break;
                 if (ctx.Platform.QuitRequested) break;
                 if (fps != ctx.Platform.TargetFrameRate)
                 {
@@ -46,12 +46,12 @@ public sealed class WindowHost
                     Raylib.SetTargetFPS(Math.Max(0, fps));
                 }
                 long start = Stopwatch.GetTimestamp();
-                float dt = stats.Frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                float dt = limits.FixedDeltaTime > 0 ? limits.FixedDeltaTime : stats.Frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
                 simulated += dt;
                 ReadInput(ctx);
                 EngineLoop.SetFocused(ctx, Raylib.IsWindowFocused());
                 EngineLoop.SetPaused(ctx, Raylib.IsWindowMinimized());
-                EngineLoop.Tick(ctx, dt, wall.Elapsed.TotalSeconds);
+                EngineLoop.Tick(ctx, dt, limits.FixedDeltaTime > 0 ? simulated : wall.Elapsed.TotalSeconds);
                 DrawFrame(ctx);
                 stats.Frames++;
                 stats.FrameMilliseconds.Add((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kitchenette.Engine;
+using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.Shop.ModelKit;
+using static Kitchenette.Content.SceneParts;
 
 namespace Kitchenette.Content.Shop;
 
@@ -33,20 +35,20 @@ internal static class HomeScene
 
         BuildRoom(home.transform);
 
-        var characterRoot = Node(home.transform, "Character Root");
-        var petRoot = Node(home.transform, "Pet Root");
-        var itemRoot = Node(home.transform, "Items");
-        var placements = Node(home.transform, "Placements");
+        var characterRoot = Node("Character Root", home.transform, Vector3.Zero);
+        var petRoot = Node("Pet Root", home.transform, Vector3.Zero);
+        var itemRoot = Node("Items", home.transform, Vector3.Zero);
+        var placements = Node("Placements", home.transform, Vector3.Zero);
         var list = new List<ShopScene.ItemPlacement>();
         foreach (var (name, mount, heading) in ShopKitchen.Objects)
         {
-            var point = Node(placements.transform, name);
+            var point = Node(name, placements.transform, Vector3.Zero);
             point.transform.SetPositionAndRotation(PlacePoint(mount, heading), Quat.Euler(0f, heading + 180f, 0f));
             list.Add(new ShopScene.ItemPlacement { name = name, point = point.transform });
         }
 
         // Camera: a pivot at the middle of the room; the views sit on it, looking past the character.
-        var pivot = Node(home.transform, "Camera Root");
+        var pivot = Node("Camera Root", home.transform, Vector3.Zero);
         var camGo = new GameObject("Showcase Camera");
         camGo.transform.SetParent(home.transform, false);
         var cam = camGo.AddComponent<Camera>();
@@ -66,12 +68,12 @@ internal static class HomeScene
 
         // The result view frames the figure between the title and the offer; the shop view puts it above the panel.
         // The character stands off to one side, so an object across the room is never hidden behind it.
-        var resultView = Node(pivot.transform, "Result View", new Vector3(CharacterOffset.X, 1.95f, CharacterOffset.Z + 5.9f));
+        var resultView = Node("Result View", pivot.transform, new Vector3(CharacterOffset.X, 1.95f, CharacterOffset.Z + 5.9f));
         resultView.transform.localRotation = Quat.Euler(11.5f, 180f, 0f);
         var rv = resultView.AddComponent<VirtualCamera>();
         rv.priority = 10;
         rv.fieldOfView = 45f;
-        var shopView = Node(pivot.transform, "Shop View", new Vector3(CharacterOffset.X - 0.75f, 2.7f, CharacterOffset.Z + 7f));
+        var shopView = Node("Shop View", pivot.transform, new Vector3(CharacterOffset.X - 0.75f, 2.7f, CharacterOffset.Z + 7f));
         shopView.transform.localRotation = Quat.Euler(24.4f, 180f, 0f);
         var sv = shopView.AddComponent<VirtualCamera>();
         sv.priority = 0;
@@ -128,9 +130,9 @@ internal static class HomeScene
     /// <summary>The room's pieces: made on the first load of the scene, shared by every later one.</summary>
     private static void BuildRoom(Transform home)
     {
-        var room = Node(home, "Room");
+        var room = Node("Room", home, Vector3.Zero);
         var parts = A.Room ??= MakeRoom();
-        foreach (var (name, mesh, material) in parts) Piece(room.transform, name, mesh, material);
+        foreach (var (name, mesh, material) in parts) Part(name, mesh, material, room.transform, Vector3.Zero, shadows: false, receiveShadows: false);
     }
 
     private static List<(string name, Mesh mesh, Material material)> MakeRoom()
@@ -247,7 +249,7 @@ internal static class HomeScene
         ParticleSystem? first = null;
         foreach (var (a, b) in pairs)
         {
-            var go = Node(first != null ? first.transform : home, "Confetti", first != null ? Vector3.Zero : new Vector3(0, 3.2f, 1.2f));
+            var go = Node("Confetti", first != null ? first.transform : home, first != null ? Vector3.Zero : new Vector3(0, 3.2f, 1.2f));
             var ps = go.AddComponent<ParticleSystem>();
             ps.texture = tex;
             var main = ps.main;
@@ -290,8 +292,8 @@ internal sealed class RenderSettingsScope : Behaviour
         ground = RenderSettings.ambientGroundColor;
         intensity = RenderSettings.ambientIntensity;
         rim = RenderSettings.rimLight;
-        RenderSettings.ambientSkyColor = ModelKit.Hex("FFF1E6");
-        RenderSettings.ambientGroundColor = ModelKit.Hex("E9C7B8");
+        RenderSettings.ambientSkyColor = Materials.Hex("FFF1E6");
+        RenderSettings.ambientGroundColor = Materials.Hex("E9C7B8");
         RenderSettings.ambientIntensity = 1f;
         RenderSettings.rimLight = 0.35f;
     }

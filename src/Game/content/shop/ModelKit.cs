@@ -74,27 +74,4 @@ internal sealed class ModelKit
 
     public static Matrix4x4 TRS(Vector3 position, Vector3 scale) => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position);
 
-    /// <summary>A child object drawing <paramref name="mesh"/> with <paramref name="material"/>.</summary>
-    public static GameObject Piece(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition = default, bool shadows = false)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
-        r.castShadows = shadows;
-        r.receiveShadows = false;
-        return go;
-    }
-
-    public static GameObject Node(Transform parent, string name, Vector3 localPosition = default)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        return go;
-    }
-
-    public static Color Hex(string hex) => Color.TryParseHtml(hex.StartsWith('#') ? hex : "#" + hex, out var c) ? c : Color.magenta;
 }

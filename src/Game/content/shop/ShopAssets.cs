@@ -43,17 +43,9 @@ internal sealed class ShopAssets : IEngineSystem
         renderQueue = 3000,
     };
 
-    private static Material Lit(string name, float gloss, float spec)
-    {
-        var m = new Material("Lit") { name = name };
-        m.SetFloat("_Glossiness", gloss);
-        m.SetFloat("_Specular", spec);
-        return m;
-    }
-
     private static Material GlassMaterial()
     {
-        var m = Lit("Glass", 0.95f, 1.1f);
+        var m = Materials.Lit("Glass", Color.white, 0.95f, 1.1f);
         m.color = new Color(0.8f, 0.93f, 1f, 0.35f);
         m.renderQueue = 3000;
         return m;

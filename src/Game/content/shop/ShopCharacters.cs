@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kitchenette.Engine;
+using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.Shop.ModelKit;
+using static Kitchenette.Content.SceneParts;
 
 namespace Kitchenette.Content.Shop;
 
@@ -47,21 +49,21 @@ internal static class ShopCharacters
     private static void Assemble(GameObject root, string name, Figure f)
     {
         var character = root.AddComponent<ShopCharacter>();
-        var display = Node(root.transform, "Display");
+        var display = Node("Display", root.transform, Vector3.Zero);
         var animator = display.AddComponent<Animator>();
         animator.runtimeAnimatorController = A.Character;
-        var rig = Node(display.transform, "Rig");
-        Piece(rig.transform, "Body", ShopAssets.Bake(f.body, name + " Body"), A.Baked);
-        if (f.glow.VertexCount > 0) Piece(rig.transform, "Glow", f.glow.ToMesh(name + " Glow"), A.Glow);
-        if (f.glossy.VertexCount > 0) Piece(rig.transform, "Shine", ShopAssets.Bake(f.glossy, name + " Shine", 0.7f, 0.6f), A.Baked);
+        var rig = Node("Rig", display.transform, Vector3.Zero);
+        Part("Body", ShopAssets.Bake(f.body, name + " Body"), A.Baked, rig.transform, Vector3.Zero, shadows: false, receiveShadows: false);
+        if (f.glow.VertexCount > 0) Part("Glow", f.glow.ToMesh(name + " Glow"), A.Glow, rig.transform, Vector3.Zero, shadows: false, receiveShadows: false);
+        if (f.glossy.VertexCount > 0) Part("Shine", ShopAssets.Bake(f.glossy, name + " Shine", 0.7f, 0.6f), A.Baked, rig.transform, Vector3.Zero, shadows: false, receiveShadows: false);
         Limb(rig.transform, "ArmL", new Vector3(-0.3f, ShoulderY, 0), f.armL, name);
         Limb(rig.transform, "ArmR", new Vector3(0.3f, ShoulderY, 0), f.armR, name);
         Limb(rig.transform, "LegL", new Vector3(-0.12f, HipY, 0), f.legL, name);
         Limb(rig.transform, "LegR", new Vector3(0.12f, HipY, 0), f.legR, name);
-        var shadow = Piece(root.transform, "Shadow", A.ShadowQuad, A.Shadow, new Vector3(0, 0.015f, 0));
+        var shadow = Part("Shadow", A.ShadowQuad, A.Shadow, root.transform, new Vector3(0, 0.015f, 0), shadows: false, receiveShadows: false);
         shadow.transform.localScale = new Vector3(1.1f, 1f, 1.1f);
 
-        var dialog = Node(root.transform, "Dialog");
+        var dialog = Node("Dialog", root.transform, Vector3.Zero);
         var bubble = SpeechBubble.Build(dialog.transform, f.bubbleHeight);
         character.animator = animator;
         character.dialogAnimator = bubble.animator;
@@ -73,8 +75,8 @@ internal static class ShopCharacters
 
     private static void Limb(Transform rig, string name, Vector3 pivot, ModelKit kit, string skin)
     {
-        var node = Node(rig, name, pivot);
-        if (kit.VertexCount > 0) Piece(node.transform, name + " Mesh", ShopAssets.Bake(kit, skin + " " + name), A.Baked);
+        var node = Node(name, rig, pivot);
+        if (kit.VertexCount > 0) Part(name + " Mesh", ShopAssets.Bake(kit, skin + " " + name), A.Baked, node.transform, Vector3.Zero, shadows: false, receiveShadows: false);
     }
 
     // ---- shared body parts ----

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kitchenette.Engine;
-using static Kitchenette.Content.IconCanvas;
+using static Kitchenette.Content.ShapeCanvas;
 
 namespace Kitchenette.Content.Shop;
 
@@ -72,7 +72,7 @@ public static class ShopContent
         cam.fieldOfView = 27f;
         cam.cullingMask = 1 << layer;
         cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = ModelKit.Hex("FFE6CC");
+        cam.backgroundColor = Materials.Hex("FFE6CC");
         cam.renderShadows = false;
         cam.depth = -10;
         var rt = new RenderTexture(256, 256) { name = "Character Preview" };
@@ -87,7 +87,7 @@ public static class ShopContent
     {
         var white = Color.white;
         static Vector2 V(float x, float y) => new(x, y);
-        var canvas = new IconCanvas(128);
+        var canvas = ShapeCanvas.UnitSquare(128);
         switch (category)
         {
             case "skin":

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kitchenette.Engine;
+using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.Shop.ModelKit;
+using static Kitchenette.Content.SceneParts;
 
 namespace Kitchenette.Content.Shop;
 
@@ -59,13 +61,13 @@ internal static class ShopKitchen
             case "fridge": Fridge(p); break;
             case "golden_pan": GoldenPan(p); break;
         }
-        if (p.toy.VertexCount > 0) Piece(root.transform, "Body", ShopAssets.Bake(p.toy, name), A.Baked);
-        if (p.glossy.VertexCount > 0) Piece(root.transform, "Shine", ShopAssets.Bake(p.glossy, name + " Shine", 0.7f, 0.6f), A.Baked);
-        if (p.glow.VertexCount > 0) Piece(root.transform, "Glow", p.glow.ToMesh(name + " Glow"), A.Glow);
-        if (p.glass.VertexCount > 0) Piece(root.transform, "Glass", p.glass.ToMesh(name + " Glass"), A.Glass);
+        if (p.toy.VertexCount > 0) Part("Body", ShopAssets.Bake(p.toy, name), A.Baked, root.transform, Vector3.Zero, shadows: false, receiveShadows: false);
+        if (p.glossy.VertexCount > 0) Part("Shine", ShopAssets.Bake(p.glossy, name + " Shine", 0.7f, 0.6f), A.Baked, root.transform, Vector3.Zero, shadows: false, receiveShadows: false);
+        if (p.glow.VertexCount > 0) Part("Glow", p.glow.ToMesh(name + " Glow"), A.Glow, root.transform, Vector3.Zero, shadows: false, receiveShadows: false);
+        if (p.glass.VertexCount > 0) Part("Glass", p.glass.ToMesh(name + " Glass"), A.Glass, root.transform, Vector3.Zero, shadows: false, receiveShadows: false);
         if (p.shadow > 0f)
         {
-            var s = Piece(root.transform, "Shadow", A.ShadowQuad, A.Shadow, new Vector3(0, 0.012f, 0));
+            var s = Part("Shadow", A.ShadowQuad, A.Shadow, root.transform, new Vector3(0, 0.012f, 0), shadows: false, receiveShadows: false);
             s.transform.localScale = new Vector3(p.shadow, 1f, p.shadow * 0.8f);
         }
         root.AddComponent<ShopKitchenObject>().objectName = name;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Kitchenette.Engine;
+using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.Shop.ModelKit;
+using static Kitchenette.Content.SceneParts;
 
 namespace Kitchenette.Content.Shop;
 
@@ -33,11 +35,11 @@ internal static class ShopPets
         pet.walkDistance = walk;
         pet.speed = speed;
         pet.rotateSpeed = 260f;
-        var display = Node(root.transform, "Display");
+        var display = Node("Display", root.transform, Vector3.Zero);
         display.AddComponent<Animator>().runtimeAnimatorController = A.Pet;
-        var rig = Node(display.transform, "Rig");
-        Piece(rig.transform, "Body", ShopAssets.Bake(kit, name), A.Baked);
-        var shadow = Piece(root.transform, "Shadow", A.ShadowQuad, A.Shadow, new Vector3(0, 0.012f, 0));
+        var rig = Node("Rig", display.transform, Vector3.Zero);
+        Part("Body", ShopAssets.Bake(kit, name), A.Baked, rig.transform, Vector3.Zero, shadows: false, receiveShadows: false);
+        var shadow = Part("Shadow", A.ShadowQuad, A.Shadow, root.transform, new Vector3(0, 0.012f, 0), shadows: false, receiveShadows: false);
         shadow.transform.localScale = new Vector3(0.75f, 1f, 0.95f);
     }
 

@@ -11,18 +11,18 @@ namespace Kitchenette.Content.Shop;
 /// </summary>
 internal static class ShopViewBuilder
 {
-    public static readonly Color Ink = ModelKit.Hex("3D2C4E");
-    public static readonly Color SoftInk = ModelKit.Hex("8A7A99");
-    public static readonly Color Cream = ModelKit.Hex("FFF6EA");
-    public static readonly Color Orange = ModelKit.Hex("FF8A3D");
-    public static readonly Color OrangeLip = ModelKit.Hex("D9652A");
-    public static readonly Color Green = ModelKit.Hex("41C96B");
-    public static readonly Color GreenLip = ModelKit.Hex("2A9E50");
-    public static readonly Color Blue = ModelKit.Hex("4DA3FF");
-    public static readonly Color BlueLip = ModelKit.Hex("2F7FD6");
-    public static readonly Color Purple = ModelKit.Hex("9B6BFF");
-    public static readonly Color PurpleLip = ModelKit.Hex("7448D9");
-    public static readonly Color Pink = ModelKit.Hex("FF6B8B");
+    public static readonly Color Ink = Materials.Hex("3D2C4E");
+    public static readonly Color SoftInk = Materials.Hex("8A7A99");
+    public static readonly Color Cream = Materials.Hex("FFF6EA");
+    public static readonly Color Orange = Materials.Hex("FF8A3D");
+    public static readonly Color OrangeLip = Materials.Hex("D9652A");
+    public static readonly Color Green = Materials.Hex("41C96B");
+    public static readonly Color GreenLip = Materials.Hex("2A9E50");
+    public static readonly Color Blue = Materials.Hex("4DA3FF");
+    public static readonly Color BlueLip = Materials.Hex("2F7FD6");
+    public static readonly Color Purple = Materials.Hex("9B6BFF");
+    public static readonly Color PurpleLip = Materials.Hex("7448D9");
+    public static readonly Color Pink = Materials.Hex("FF6B8B");
     public static readonly Color ShadowTint = new(0.45f, 0.2f, 0.1f, 0.22f);
 
     /// <summary>Shop panel: the sheet's height and where its parts sit from its top edge.</summary>
@@ -98,16 +98,7 @@ internal static class ShopViewBuilder
         loc.String_ID = id;
         loc.UpdateText = label;
         loc.isUpperCase = true;
-        return LanguageFont(label);
-    }
-
-    /// <summary>The current language's font on a label (its size stays the template's).</summary>
-    public static Label LanguageFont(Label label)
-    {
-        var font = label.gameObject.AddComponent<AutoLoadFontUGUI>();
-        font.UpdateText = label;
-        font.ShouldUpdateFontSize = false;
-        return label;
+        return ViewKit.LanguageFont(label);
     }
 
     private static Image Icon(Transform parent, string name, string picture, Color color, Vector2 anchor, Vector2 pos, float size)
@@ -244,7 +235,7 @@ internal static class ShopViewBuilder
         Outlined(title, OrangeLip, 3f);
         foreach (var (x, y, size) in new[] { (-470f, 80f, 70f), (480f, 76f, 60f), (-400f, -96f, 44f), (420f, -92f, 46f) })
         {
-            var star = Icon(ribbon.transform, "Star", "star", ModelKit.Hex("FFD23F"), new Vector2(0.5f, 0.5f), new Vector2(x, y), size);
+            var star = Icon(ribbon.transform, "Star", "star", Materials.Hex("FFD23F"), new Vector2(0.5f, 0.5f), new Vector2(x, y), size);
             var spin = star.gameObject.AddComponent<UiMotion>();
             spin.kind = UiMotion.Kind.Pulse;
             spin.duration = 1.2f + size / 100f;
@@ -265,7 +256,7 @@ internal static class ShopViewBuilder
         view.characterPreview = raw;
         var cover = Img(portrait.transform, "Cover", Color.white, SpriteOf(PaintHole()));
         cover.rectTransform.Stretch(-2, -2, -2, -2);
-        var ring = Img(portrait.transform, "Ring", ModelKit.Hex("FFC98F"), UISprites.Circle(128, 9));
+        var ring = Img(portrait.transform, "Ring", Materials.Hex("FFC98F"), UISprites.Circle(128, 9));
         ring.rectTransform.Stretch(4, 4, 4, 4);
         var coinSlot = At(card.transform, "Coin", new Vector2(0, 0.5f), new Vector2(340, 0), new Vector2(120, 120), new Vector2(0.5f, 0.5f));
         ImgAt(coinSlot, Color.white, UiIcons.Sprite("coin"));
@@ -285,7 +276,7 @@ internal static class ShopViewBuilder
         var getX = Text(face, "Get X", "GET x3", 62, Color.white, TextAnchor.MiddleLeft);
         getX.rectTransform.Stretch(170, 0, 330, 0);
         Outlined(getX, GreenLip, 2f);
-        LanguageFont(getX);
+        ViewKit.LanguageFont(getX);
         view.cashBonusMultiplierText = getX;
         var bonusPill = At(face, "Bonus", new Vector2(1, 0.5f), new Vector2(-30, 4), new Vector2(290, 116), new Vector2(1f, 0.5f));
         ImgAt(bonusPill, new Color(1, 1, 1, 0.25f), UISprites.RoundedRect(58));
@@ -379,17 +370,17 @@ internal static class ShopViewBuilder
 
     private static Texture2D PaintHole()
     {
-        var hole = IconCanvas.Subtract(IconCanvas.RoundBox(new Vector2(0.5f, 0.5f), new Vector2(0.52f, 0.52f), 0f), IconCanvas.Circle(new Vector2(0.5f, 0.5f), 0.46f));
-        return new IconCanvas(128).Fill(hole, Color.white).ToTexture("round hole");
+        var hole = ShapeCanvas.Subtract(ShapeCanvas.RoundBox(new Vector2(0.5f, 0.5f), new Vector2(0.52f, 0.52f), 0f), ShapeCanvas.Circle(new Vector2(0.5f, 0.5f), 0.46f));
+        return ShapeCanvas.UnitSquare(128).Fill(hole, Color.white).ToTexture("round hole");
     }
 
     private static Texture2D PaintBag()
     {
         static Vector2 V(float x, float y) => new(x, y);
-        return new IconCanvas(128).Fill(IconCanvas.Union(
-                IconCanvas.Subtract(IconCanvas.RoundBox(V(0.5f, 0.4f), V(0.34f, 0.3f), 0.08f), IconCanvas.Circle(V(0.5f, 0.72f), 0.001f)),
-                IconCanvas.Arc(V(0.5f, 0.7f), 0.16f, 0.07f, 0f, 180f)), Color.white)
-            .Fill(IconCanvas.Star(V(0.5f, 0.4f), 0.13f, 0.06f, 5), ModelKit.Hex("9B6BFF"))
+        return ShapeCanvas.UnitSquare(128).Fill(ShapeCanvas.Union(
+                ShapeCanvas.Subtract(ShapeCanvas.RoundBox(V(0.5f, 0.4f), V(0.34f, 0.3f), 0.08f), ShapeCanvas.Circle(V(0.5f, 0.72f), 0.001f)),
+                ShapeCanvas.Arc(V(0.5f, 0.7f), 0.16f, 0.07f, 0f, 180f)), Color.white)
+            .Fill(ShapeCanvas.Star(V(0.5f, 0.4f), 0.13f, 0.06f, 5), Materials.Hex("9B6BFF"))
             .ToTexture("bag");
     }
 
@@ -449,7 +440,7 @@ internal static class ShopViewBuilder
             cb.highlightSprite = UISprites.RoundedRect(40);
             cb.normalSprite = UISprites.RoundedRect(40);
             cb.highlightColor = Orange;
-            cb.normalColor = ModelKit.Hex("F3E4D6");
+            cb.normalColor = Materials.Hex("F3E4D6");
             cb.highlightContentColor = Color.white;
             cb.normalContentColor = SoftInk;
             var button = tab.gameObject.AddComponent<Button>();
@@ -498,7 +489,7 @@ internal static class ShopViewBuilder
         h.childForceExpandHeight = false;
         panel.pageButtonRoot = dots.transform;
         panel.pageButtonActive = Orange;
-        panel.pageButtonInactive = ModelKit.Hex("E6D5C6");
+        panel.pageButtonInactive = Materials.Hex("E6D5C6");
 
         // Footer: the free-cash video and the go-on control.
         float footerY = -GridTop - Cell.Y * 2 - CellSpacing.Y - 150;
@@ -548,10 +539,10 @@ internal static class ShopViewBuilder
         var rt = go.AddComponent<RectTransform>();
         rt.sizeDelta = Cell;
         // A darker lip under the card stands in for a shadow (a soft shadow per cell costs too much to draw).
-        var lip = Img(go.transform, "Lip", ModelKit.Hex("EBD8C6"), UISprites.RoundedRect(40));
+        var lip = Img(go.transform, "Lip", Materials.Hex("EBD8C6"), UISprites.RoundedRect(40));
         lip.rectTransform.Stretch(0, -8, 0, 8);
         var bg = Img(go.transform, "Card", Color.white, UISprites.RoundedRect(40), raycast: true);
-        var plate = Img(go.transform, "Plate", ModelKit.Hex("FFF1E2"), UISprites.Circle(128));
+        var plate = Img(go.transform, "Plate", Materials.Hex("FFF1E2"), UISprites.Circle(128));
         plate.rectTransform.anchorMin = plate.rectTransform.anchorMax = new Vector2(0.5f, 1f);
         plate.rectTransform.pivot = new Vector2(0.5f, 1f);
         plate.rectTransform.sizeDelta = new Vector2(150, 150);
@@ -571,12 +562,12 @@ internal static class ShopViewBuilder
         button.icon = icon;
         button.highlightImages = [bg];
         button.normalColor = Color.white;
-        button.activeColor = ModelKit.Hex("DDF6E4");
-        button.disabledColor = ModelKit.Hex("EFE7EE");
+        button.activeColor = Materials.Hex("DDF6E4");
+        button.disabledColor = Materials.Hex("EFE7EE");
 
         var panels = new ShopItemStatusPanel?[(int)ShopItemButton.StatusType.COUNT];
         panels[(int)ShopItemButton.StatusType.CASH] = CostPanel(go.transform, "Cash", Green, Color.white);
-        panels[(int)ShopItemButton.StatusType.CASH_NOT_ENOUGH] = CostPanel(go.transform, "Not Enough", ModelKit.Hex("D8CCDD"), ModelKit.Hex("8A7A99"));
+        panels[(int)ShopItemButton.StatusType.CASH_NOT_ENOUGH] = CostPanel(go.transform, "Not Enough", Materials.Hex("D8CCDD"), Materials.Hex("8A7A99"));
         panels[(int)ShopItemButton.StatusType.ACTIVE] = WordPanel(go.transform, "Equipped", Green, "UI_EQUIPPED", "check");
         panels[(int)ShopItemButton.StatusType.OWNED] = WordPanel(go.transform, "Owned", Blue, "UI_OWNED", null);
         button.statusPanels = panels;
@@ -625,7 +616,7 @@ internal static class ShopViewBuilder
         var img = go.AddComponent<Image>();
         img.sprite = UISprites.RoundedRect(40);
         img.type = Image.Type.Sliced;
-        img.color = ModelKit.Hex("F4E6D8");
+        img.color = Materials.Hex("F4E6D8");
         img.raycastTarget = false;
     }
 

@@ -45,13 +45,13 @@ internal static class SpeechBubble
         tail.raycastTarget = false;
         var panel = UIFactory.CreateImage(pop.transform, "Panel", Color.white, UISprites.RoundedRect(60));
         panel.raycastTarget = false;
-        var label = UIFactory.CreateLabel(panel.transform, "Text", "", 40, ModelKit.Hex("3D2C4E"));
+        var label = UIFactory.CreateLabel(panel.transform, "Text", "", 40, Materials.Hex("3D2C4E"));
         label.rectTransform.Stretch(26, 14, 26, 14);
         label.fontStyle = FontStyle.Bold;
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 24;
         label.resizeTextMaxSize = 42;
-        ShopViewBuilder.LanguageFont(label);
+        ViewKit.LanguageFont(label);
         return new Parts(animator, label, canvas);
     }
 }

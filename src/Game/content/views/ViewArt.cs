@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kitchenette.Engine;
-using static Kitchenette.Content.ArtCanvas;
-using static Kitchenette.Content.IconCanvas;
+using static Kitchenette.Content.Materials;
+using static Kitchenette.Content.ShapeCanvas;
 
 namespace Kitchenette.Content;
 
@@ -43,9 +43,8 @@ public static class ViewArt
         return new Sprite(t, new Rect(0, 0, t.width, t.height), new Vector2(0.5f, 0.5f)) { name = name, border = new Vector4(border) };
     }
 
-    private static Color Hex(string hex) => ViewKit.Hex(hex);
 
-    private static (int, int, byte[]) Done(ArtCanvas c) => (c.Width, c.Height, c.ToBytes());
+    private static (int, int, byte[]) Done(ShapeCanvas c) => (c.Width, c.Height, c.ToBytes());
 
     private static (int, int, byte[]) Paint(string name) => name switch
     {
@@ -71,7 +70,7 @@ public static class ViewArt
 
     private static (int, int, byte[]) SplashBackground()
     {
-        var c = new ArtCanvas(8, 512);
+        var c = new ShapeCanvas(8, 512);
         var top = Hex("FFE7AE");
         var mid = Hex("FFB56B");
         var bottom = Hex("FF7D55");
@@ -86,7 +85,7 @@ public static class ViewArt
     /// <summary>A sunburst: wedges fading out towards the rim, white (tint it).</summary>
     private static (int, int, byte[]) Rays(int size, int wedges)
     {
-        var c = new ArtCanvas(size, size);
+        var c = new ShapeCanvas(size, size);
         float r = size / 2f;
         var centre = new Vector2(r, r);
         c.Fill(p => Vector2.Distance(p, centre) - r, (x, y) =>
@@ -123,7 +122,7 @@ public static class ViewArt
         var bandR = Rotate(band, U(0.46f, 0.7f), -8f);
         var all = Union(panBody, handle, hat);
 
-        var c = new ArtCanvas(size, size);
+        var c = new ShapeCanvas(size, size);
         c.Shadow(Grow(all, 0.05f * s), new Vector2(0, -0.025f * s), 0.03f * s, new Color(0.35f, 0.12f, 0.04f, 0.45f));
         c.Fill(Grow(all, 0.05f * s), Color.white);
         c.Fill(Grow(all, 0.018f * s), ink);
@@ -152,7 +151,7 @@ public static class ViewArt
     private static (int, int, byte[]) Ribbon()
     {
         const int w = 640, h = 168;
-        var c = new ArtCanvas(w, h);
+        var c = new ShapeCanvas(w, h);
         var band = RoundBox(new Vector2(w / 2f, 92), new Vector2(250, 50), 10);
         var leftTail = Polygon(new Vector2(14, 40), new Vector2(120, 40), new Vector2(120, 122), new Vector2(14, 122), new Vector2(52, 81));
         var rightTail = Polygon(new Vector2(w - 14, 40), new Vector2(w - 52, 81), new Vector2(w - 14, 122), new Vector2(w - 120, 122), new Vector2(w - 120, 40));
@@ -168,7 +167,7 @@ public static class ViewArt
 
     private static (int, int, byte[]) Gingham()
     {
-        var c = new ArtCanvas(64, 64);
+        var c = new ShapeCanvas(64, 64);
         var paper = Hex("FFF7EE");
         var red = Hex("F26B5B");
         c.Fill(_ => -1f, (x, y) =>
@@ -183,7 +182,7 @@ public static class ViewArt
 
     private static (int, int, byte[]) Glow(int size)
     {
-        var c = new ArtCanvas(size, size);
+        var c = new ShapeCanvas(size, size);
         float r = size / 2f;
         c.Fill(p => Vector2.Distance(p, new Vector2(r, r)) - r, (x, y) =>
         {
@@ -197,8 +196,8 @@ public static class ViewArt
     private static (int, int, byte[]) Star(int size)
     {
         float s = size;
-        var c = new ArtCanvas(size, size);
-        var star = Blob(0.03f * s, IconCanvas.Star(new Vector2(s / 2, s * 0.48f), 0.42f * s, 0.2f * s, 5));
+        var c = new ShapeCanvas(size, size);
+        var star = Blob(0.03f * s, ShapeCanvas.Star(new Vector2(s / 2, s * 0.48f), 0.42f * s, 0.2f * s, 5));
         c.Shadow(Grow(star, 0.03f * s), new Vector2(0, -0.03f * s), 0.03f * s, new Color(0.4f, 0.15f, 0f, 0.4f));
         c.Fill(Grow(star, 0.035f * s), Hex("8A4B0F"));
         c.FillVertical(star, Hex("FF9F1C"), Hex("FFE066"), 0.1f * s, 0.9f * s);
@@ -210,7 +209,7 @@ public static class ViewArt
     {
         float s = size;
         var ctr = new Vector2(s / 2, s / 2);
-        var c = new ArtCanvas(size, size);
+        var c = new ShapeCanvas(size, size);
         var disc = Circle(ctr, 0.42f * s);
         var (dark, light, rim) = win
             ? (Hex("2E9E4F"), Hex("7EDB6A"), Hex("1F6B36"))
@@ -239,7 +238,7 @@ public static class ViewArt
         var loopR = Rotate(Ellipse(U(0.62f, 0.81f), new Vector2(0.12f * s, 0.075f * s)), U(0.62f, 0.81f), -28f);
         var knot = Circle(U(0.5f, 0.74f), 0.055f * s);
         var all = Union(body, lid, loopL, loopR, knot);
-        var c = new ArtCanvas(size, size);
+        var c = new ShapeCanvas(size, size);
         if (silhouette)
         {
             c.Fill(Grow(all, 0.025f * s), new Color(1f, 1f, 1f, 0.9f));
@@ -266,7 +265,7 @@ public static class ViewArt
     private static (int, int, byte[]) BarFill()
     {
         const int w = 512, h = 48;
-        var c = new ArtCanvas(w, h);
+        var c = new ShapeCanvas(w, h);
         var pill = RoundBox(new Vector2(w / 2f, h / 2f), new Vector2(w / 2f - 1, h / 2f - 1), h / 2f - 1);
         c.FillVertical(pill, Hex("FF7A1A"), Hex("FFB347"), 0, h);
         c.Fill(pill, (x, y) =>
@@ -280,7 +279,7 @@ public static class ViewArt
 
     private static (int, int, byte[]) TopShade()
     {
-        var c = new ArtCanvas(4, 128);
+        var c = new ShapeCanvas(4, 128);
         c.Fill(_ => -1f, (_, y) =>
         {
             float t = y / 128f;
@@ -292,7 +291,7 @@ public static class ViewArt
     /// <summary>The speech bubble's tail, pointing up.</summary>
     private static (int, int, byte[]) Tail()
     {
-        var c = new ArtCanvas(64, 64);
+        var c = new ShapeCanvas(64, 64);
         c.Fill(Blob(4f, Polygon(new Vector2(10, 0), new Vector2(54, 0), new Vector2(30, 60))), Color.white);
         return Done(c);
     }
@@ -300,15 +299,15 @@ public static class ViewArt
     private static (int, int, byte[]) Sparkle(int size)
     {
         float s = size;
-        var c = new ArtCanvas(size, size);
+        var c = new ShapeCanvas(size, size);
         var ctr = new Vector2(s / 2, s / 2);
-        c.Fill(Blob(0.04f * s, IconCanvas.Star(ctr, 0.48f * s, 0.11f * s, 4)), Color.white);
+        c.Fill(Blob(0.04f * s, ShapeCanvas.Star(ctr, 0.48f * s, 0.11f * s, 4)), Color.white);
         return Done(c);
     }
 
     private static (int, int, byte[]) Strip()
     {
-        var c = new ArtCanvas(16, 28);
+        var c = new ShapeCanvas(16, 28);
         c.Fill(RoundBox(new Vector2(8, 14), new Vector2(7, 13), 3), Color.white);
         return Done(c);
     }
@@ -317,7 +316,7 @@ public static class ViewArt
     private static (int, int, byte[]) VideoBadge(int size)
     {
         float s = size;
-        var c = new ArtCanvas(size, size);
+        var c = new ShapeCanvas(size, size);
         var disc = Circle(new Vector2(s / 2, s / 2), 0.46f * s);
         c.Fill(disc, Color.white);
         var cam = Union(RoundBox(new Vector2(0.43f * s, 0.5f * s), new Vector2(0.2f * s, 0.15f * s), 0.05f * s),

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kitchenette.Engine;
+using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.ViewKit;
 
 namespace Kitchenette.Content;

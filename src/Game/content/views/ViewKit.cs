@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kitchenette.Engine;
+using static Kitchenette.Content.Materials;
 
 namespace Kitchenette.Content;
 
@@ -28,12 +29,6 @@ public static class ViewKit
     public static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), TopRight = new(1f, 1f);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 BottomLeft = new(0f, 0f), Bottom = new(0.5f, 0f), BottomRight = new(1f, 0f);
-
-    public static Color Hex(string hex)
-    {
-        Color.TryParseHtml(hex.StartsWith('#') ? hex : "#" + hex, out var c);
-        return c;
-    }
 
     /// <summary>A rectangle of a size whose centre sits at an anchor point of the parent plus an offset.</summary>
     public static RectTransform Node(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kitchenette.Autoplay;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 
 namespace ArrangeGame;
@@ -9,52 +10,28 @@ public static class ArrangeContent
 {
     public const string Prefix = "Arrange_";
 
-    /// <summary>The room builders, easiest first.</summary>
-    private static readonly Action<Room>[] Rooms =
-    [
-        ArrangeLevels.KitchenCounter,
-        ArrangeLevels.DiningTable,
-        ArrangeLevels.BathroomShelf,
-        ArrangeLevels.Picnic,
-        ArrangeLevels.BakeryDisplay,
-    ];
-
-    public static int LevelCount => Rooms.Length;
+    public static int LevelCount => ArrangeSettings.Levels.Length;
 
     public static string LevelName(int number) => Prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static void Install()
     {
-        for (int i = 0; i < Rooms.Length; i++)
+        var levels = ArrangeSettings.Levels;
+        for (int i = 0; i < levels.Length; i++)
         {
-            var build = Rooms[i];
+            var settings = levels[i];
             string name = LevelName(i + 1);
-            string next = LevelName((i + 1) % Rooms.Length + 1);
+            string next = LevelName((i + 1) % levels.Length + 1);
             SceneManager.RegisterScene(name, _ =>
             {
                 var room = new Room(name, next);
-                build(room);
+                room.Look(settings.Look);
+                settings.Furnish(room);
             });
         }
         AutoplayStrategies.Register(new ArrangeAutoplay());
     }
 }
-
-/// <summary>How a room is lit and seen.</summary>
-internal sealed record RoomLook(
-    Vector3 CameraPosition,
-    Vector3 LookAt,
-    float FieldOfView,
-    Vector3 SunEuler,
-    string SkyTop,
-    string SkyHorizon,
-    string SkyBottom,
-    string AmbientSky = "#DCE6F5",
-    string AmbientGround = "#B8A79A",
-    float AmbientIntensity = 0.62f,
-    string SunColor = "#FFF3E3",
-    float SunIntensity = 0.95f,
-    float ShadowStrength = 0.55f);
 
 /// <summary>
 /// One arrange room under construction: its root, its level object, and the calls that turn objects into
@@ -85,11 +62,11 @@ internal sealed class Room
     /// <summary>Camera (tagged "MainCamera"), key light, sky and ambient light, the collider ray caster, the sparkle.</summary>
     public void Look(RoomLook look)
     {
-        RenderSettings.skyTopColor = Props.Hex(look.SkyTop);
-        RenderSettings.skyHorizonColor = Props.Hex(look.SkyHorizon);
-        RenderSettings.skyBottomColor = Props.Hex(look.SkyBottom);
-        RenderSettings.ambientSkyColor = Props.Hex(look.AmbientSky);
-        RenderSettings.ambientGroundColor = Props.Hex(look.AmbientGround);
+        RenderSettings.skyTopColor = Materials.Hex(look.SkyTop);
+        RenderSettings.skyHorizonColor = Materials.Hex(look.SkyHorizon);
+        RenderSettings.skyBottomColor = Materials.Hex(look.SkyBottom);
+        RenderSettings.ambientSkyColor = Materials.Hex(look.AmbientSky);
+        RenderSettings.ambientGroundColor = Materials.Hex(look.AmbientGround);
         RenderSettings.ambientIntensity = look.AmbientIntensity;
         RenderSettings.shadowDistance = 45f;
         RenderSettings.shadowResolution = 2048;
@@ -108,7 +85,7 @@ internal sealed class Room
         var sun = new GameObject("Key Light");
         sun.transform.rotation = Quat.Euler(look.SunEuler);
         var light = sun.AddComponent<Light>();
-        light.color = Props.Hex(look.SunColor);
+        light.color = Materials.Hex(look.SunColor);
         light.intensity = look.SunIntensity;
         light.shadows = LightShadows.Soft;
         light.shadowStrength = look.ShadowStrength;
@@ -123,7 +100,7 @@ internal sealed class Room
         main.startLifetime = new MinMaxCurve(0.35f, 0.7f);
         main.startSpeed = new MinMaxCurve(1.5f, 3.5f);
         main.startSize = new MinMaxCurve(0.12f, 0.3f);
-        main.startColor = new MinMaxGradient(Props.Hex("#FFF6C8"), Props.Hex("#FFD35C"));
+        main.startColor = new MinMaxGradient(Materials.Hex("#FFF6C8"), Materials.Hex("#FFD35C"));
         main.gravityModifier = 0.25f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.emission.rateOverTime = 0f;
@@ -188,7 +165,7 @@ internal sealed class Room
     /// <summary>A wrong object standing where the right one belongs; a tap puffs it into the right one.</summary>
     public Replace Replace(string name, Transform parent, Vector3 at, Func<Transform, GameObject> wrong, Func<Transform, GameObject> right, float puffSize = 1f, float yaw = 0f)
     {
-        var root = Props.Node(name, parent, at, new Vector3(0, yaw, 0));
+        var root = SceneParts.Node(name, parent, at, new Vector3(0, yaw, 0));
         var bad = wrong(root.transform);
         var good = right(root.transform);
         good.SetActive(false);
@@ -233,7 +210,7 @@ internal sealed class Room
     /// <summary>A short burst of soft white puffs.</summary>
     public static GameObject Puff(Transform parent, Vector3 at, float size)
     {
-        var go = Props.Node("Puff", parent, at);
+        var go = SceneParts.Node("Puff", parent, at);
         var ps = go.AddComponent<ParticleSystem>();
         var main = ps.main;
         main.playOnAwake = true;
@@ -242,7 +219,7 @@ internal sealed class Room
         main.startLifetime = new MinMaxCurve(0.35f, 0.6f);
         main.startSpeed = new MinMaxCurve(1.0f * size, 2.6f * size);
         main.startSize = new MinMaxCurve(0.45f * size, 0.9f * size);
-        main.startColor = new MinMaxGradient(Props.Hex("#FFFFFF"), Props.Hex("#F1ECF7"));
+        main.startColor = new MinMaxGradient(Materials.Hex("#FFFFFF"), Materials.Hex("#F1ECF7"));
         main.gravityModifier = -0.08f;
         main.drag = 2.5f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;

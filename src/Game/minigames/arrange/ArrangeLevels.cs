@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 
 namespace ArrangeGame;
@@ -15,22 +16,20 @@ internal static class ArrangeLevels
 
     public static void KitchenCounter(Room room)
     {
-        room.Look(new RoomLook(V(0, 8.6f, -19f), V(0, 3.7f, 1f), 42f, V(48f, -28f, 0),
-            "#BFE0F5", "#FFF3E6", "#F6E1D3", SunIntensity: 1.0f));
         var p = room.P;
         var r = room.Root;
-        var wood = p.Textured("oak", () => Tex.Wood(Props.Hex("#E8C9A0"), Props.Hex("#C99E6E")), new Vector2(2f, 1f), 0.35f, 0.2f);
+        var wood = p.Textured("oak", () => Tex.Wood(Materials.Hex("#E8C9A0"), Materials.Hex("#C99E6E")), new Vector2(2f, 1f), 0.35f, 0.2f);
         var wall = p.Lit("#FCEBDC", 0.05f, 0.02f);
         p.Shell(r, p.Lit("#D9BFA6", 0.2f, 0.05f), wall, 2.3f);
-        var tiles = p.Textured("kitchen tiles", () => Tex.Tiles(4, Props.Hex("#D8EEF0"), Props.Hex("#F7FAFA"), 0.07f), new Vector2(3.5f, 1f), 0.7f, 0.4f);
-        Props.Part("Backsplash", Primitives.Quad(13f, 3.4f), tiles, r, V(0, 1.7f, 2.28f), shadows: false);
+        var tiles = p.Textured("kitchen tiles", () => Tex.Tiles(4, Materials.Hex("#D8EEF0"), Materials.Hex("#F7FAFA"), 0.07f), new Vector2(3.5f, 1f), 0.7f, 0.4f);
+        SceneParts.Part("Backsplash", Primitives.Quad(13f, 3.4f), tiles, r, V(0, 1.7f, 2.28f), shadows: false);
         p.Counter(r, V(0, 0, 0.1f), new Vector2(10f, 4.2f), wood, p.Lit("#A8D5C9", 0.35f, 0.2f), p.Lit("#F5E6C8", 0.8f, 0.7f), 4);
 
         // Wall: a clock, two pictures side by side (the right one hangs crooked), a shelf of matching jars.
         p.Clock(r, V(0, 9.3f, 2.1f), "#F28C7E");
         var frameWood = p.Lit("#C98B5B", 0.5f, 0.3f);
-        p.Frame(r, V(-1.9f, 6.8f, 2.2f), new Vector2(2.3f, 1.8f), frameWood, Tex.StillLife(Props.Hex("#FFF1DC"), Props.Hex("#9FC9E8"), Props.Hex("#E8504A"), Props.Hex("#FFB03B"), Props.Hex("#A7D95A")), "Fruit Picture");
-        var crooked = p.Frame(r, V(1.9f, 6.8f, 2.2f), new Vector2(2.3f, 1.8f), frameWood, Tex.Landscape(Props.Hex("#9CCFF2"), Props.Hex("#8CCB87"), Props.Hex("#5FAE6A"), Props.Hex("#FFE27A")), "Hill Picture");
+        p.Frame(r, V(-1.9f, 6.8f, 2.2f), new Vector2(2.3f, 1.8f), frameWood, Tex.StillLife(Materials.Hex("#FFF1DC"), Materials.Hex("#9FC9E8"), Materials.Hex("#E8504A"), Materials.Hex("#FFB03B"), Materials.Hex("#A7D95A")), "Fruit Picture");
+        var crooked = p.Frame(r, V(1.9f, 6.8f, 2.2f), new Vector2(2.3f, 1.8f), frameWood, Tex.Landscape(Materials.Hex("#9CCFF2"), Materials.Hex("#8CCB87"), Materials.Hex("#5FAE6A"), Materials.Hex("#FFE27A")), "Hill Picture");
         room.Rotate(crooked, V(0, 0, -24f));
         p.Shelf(r, V(0, 4.1f, 1.75f), 7.2f, 1.1f, wood);
         p.Jar(r, V(-2.2f, 4.1f, 1.75f), "#FFFFFF", "#E98A7E", "#F2D27A", 1.15f, "Pasta Jar");
@@ -62,16 +61,14 @@ internal static class ArrangeLevels
 
     public static void DiningTable(Room room)
     {
-        room.Look(new RoomLook(V(0, 17.5f, -10.5f), V(0, 0, 0.4f), 40f, V(55f, -35f, 0),
-            "#CFE6F7", "#FFF4EA", "#F3E2D6", AmbientIntensity: 0.65f));
         var p = room.P;
         var r = room.Root;
-        var floor = p.Textured("floor planks", () => Tex.Wood(Props.Hex("#D3A77A"), Props.Hex("#B5855A"), 8), new Vector2(3f, 6f), 0.3f, 0.15f);
+        var floor = p.Textured("floor planks", () => Tex.Wood(Materials.Hex("#D3A77A"), Materials.Hex("#B5855A"), 8), new Vector2(3f, 6f), 0.3f, 0.15f);
         p.Shell(r, floor, p.Lit("#F4E3D3", 0.05f, 0.02f), 14f, 60f, 30f, -6.5f);
         var top = p.Lit("#B98357", 0.45f, 0.25f);
         p.Table(r, V(0, 0, 0), new Vector2(8.6f, 11.6f), top, top);
-        var cloth = p.Textured("tablecloth", () => ProceduralTextures.Checker(128, 8, Props.Hex("#FFF8F0"), Props.Hex("#F9DDE2")), new Vector2(2.5f, 3.3f), 0.1f, 0.03f);
-        Props.Part("Cloth", Primitives.RoundedBox(V(7.6f, 0.05f, 10.4f), 0.02f, 2), cloth, r, V(0, 0.025f, 0), shadows: false);
+        var cloth = p.Textured("tablecloth", () => ProceduralTextures.Checker(128, 8, Materials.Hex("#FFF8F0"), Materials.Hex("#F9DDE2")), new Vector2(2.5f, 3.3f), 0.1f, 0.03f);
+        SceneParts.Part("Cloth", Primitives.RoundedBox(V(7.6f, 0.05f, 10.4f), 0.02f, 2), cloth, r, V(0, 0.025f, 0), shadows: false);
 
         var mat = p.Lit("#A9D8C8", 0.1f, 0.05f);
         var near = PlaceSetting(room, V(0, 0.05f, -3.7f), 0f, mat);
@@ -99,7 +96,7 @@ internal static class ArrangeLevels
     private static Setting PlaceSetting(Room room, Vector3 at, float yaw, Material mat)
     {
         var p = room.P;
-        var g = Props.Node("Place Setting", room.Root, at, V(0, yaw, 0));
+        var g = SceneParts.Node("Place Setting", room.Root, at, V(0, yaw, 0));
         p.Placemat(g.transform, Vector3.Zero, new Vector2(3.0f, 2.1f), mat);
         var plate = p.Plate(g.transform, V(0, 0.04f, 0), 0.85f, "#FFFFFF");
         var fork = p.Fork(g.transform, V(-1.2f, 0.04f, 0), 180f);
@@ -114,19 +111,17 @@ internal static class ArrangeLevels
 
     public static void BathroomShelf(Room room)
     {
-        room.Look(new RoomLook(V(0, 9.0f, -20.5f), V(0, 5.0f, 1f), 42f, V(40f, -25f, 0),
-            "#D4ECF5", "#F7FBFC", "#E7EEF2", AmbientSky: "#E2EEF8", AmbientGround: "#C3B8B2", AmbientIntensity: 0.68f));
         var p = room.P;
         var r = room.Root;
-        var tiles = p.Textured("bath tiles", () => Tex.Tiles(4, Props.Hex("#CFE9EE"), Props.Hex("#F4FAFB"), 0.06f, 0.04f), new Vector2(5f, 4f), 0.75f, 0.45f);
+        var tiles = p.Textured("bath tiles", () => Tex.Tiles(4, Materials.Hex("#CFE9EE"), Materials.Hex("#F4FAFB"), 0.06f, 0.04f), new Vector2(5f, 4f), 0.75f, 0.45f);
         p.Shell(r, p.Lit("#E6E0DA", 0.3f, 0.1f), tiles, 1.6f);
-        var wood = p.Textured("light wood", () => Tex.Wood(Props.Hex("#F1DCC0"), Props.Hex("#D9B88F"), 5), new Vector2(2f, 1f), 0.35f, 0.15f);
+        var wood = p.Textured("light wood", () => Tex.Wood(Materials.Hex("#F1DCC0"), Materials.Hex("#D9B88F"), 5), new Vector2(2f, 1f), 0.35f, 0.15f);
 
         // Vanity with a basin, soap and the toothbrush cup.
         p.Counter(r, V(0, 1.4f, 0.1f), new Vector2(8.6f, 2.8f), p.Lit("#FFFFFF", 0.7f, 0.5f), p.Lit("#F7D6C8", 0.35f, 0.2f), p.Lit("#E7C77A", 0.85f, 0.8f), 3);
-        Props.Part("Basin", Primitives.Lathe([new(0, 0), new(0.9f, 0), new(1.25f, 0.35f), new(1.3f, 0.4f), new(1.2f, 0.4f), new(0.85f, 0.08f), new(0, 0.08f)], 44, true, 40f), p.Lit("#FFFFFF", 0.85f, 0.6f), r, V(0, 1.4f, 0.1f));
+        SceneParts.Part("Basin", Primitives.Lathe([new(0, 0), new(0.9f, 0), new(1.25f, 0.35f), new(1.3f, 0.4f), new(1.2f, 0.4f), new(0.85f, 0.08f), new(0, 0.08f)], 44, true, 40f), p.Lit("#FFFFFF", 0.85f, 0.6f), r, V(0, 1.4f, 0.1f));
         var chrome = p.Lit("#DDE3EA", 0.95f, 1.0f);
-        Props.Part("Tap", Shapes.Tube([V(0, 0, 0), V(0, 0.6f, 0), V(0, 0.9f, -0.15f), V(0, 0.95f, -0.5f), V(0, 0.8f, -0.7f)], 0.08f, 12), chrome, r, V(0, 1.4f, 1.25f));
+        SceneParts.Part("Tap", Shapes.Tube([V(0, 0, 0), V(0, 0.6f, 0), V(0, 0.9f, -0.15f), V(0, 0.95f, -0.5f), V(0, 0.8f, -0.7f)], 0.08f, 12), chrome, r, V(0, 1.4f, 1.25f));
         var dish = p.SoapDish(r, V(-2.7f, 1.4f, 0.2f), "#8FD3C1");
         var soap = p.Soap(r, V(-2.7f, 1.47f, 0.2f), "#FFB3C9", 12f);
         _ = dish;
@@ -137,14 +132,14 @@ internal static class ArrangeLevels
         p.Plant(r, V(-3.8f, 1.4f, 0.9f), "#FFFFFF", "#7CCB7A", 0.7f, 8);
 
         // Mirror.
-        var mirror = Props.Node("Mirror", r, V(0, 5.35f, 1.45f));
-        Props.Part("Frame", Primitives.RoundedBox(V(3.0f, 2.4f, 0.2f), 0.12f, 3), wood, mirror.transform, Vector3.Zero);
-        var glass = new Material("Lit") { name = "mirror glass", mainTexture = ProceduralTextures.Gradient(64, Props.Hex("#B7D5E2"), Props.Hex("#EEF8FB")) };
+        var mirror = SceneParts.Node("Mirror", r, V(0, 5.35f, 1.45f));
+        SceneParts.Part("Frame", Primitives.RoundedBox(V(3.0f, 2.4f, 0.2f), 0.12f, 3), wood, mirror.transform, Vector3.Zero);
+        var glass = new Material("Lit") { name = "mirror glass", mainTexture = ProceduralTextures.Gradient(64, Materials.Hex("#B7D5E2"), Materials.Hex("#EEF8FB")) };
         glass.SetFloat("_Glossiness", 0.95f);
         glass.SetFloat("_Specular", 1.2f);
-        Props.Part("Glass", Primitives.Quad(2.6f, 2.0f), glass, mirror.transform, V(0, 0, -0.11f), shadows: false);
-        Props.Part("Shine", Primitives.RoundedBox(V(0.12f, 1.3f, 0.02f), 0.05f, 2), p.Lit("#FFFFFF", 0.2f, 0.1f), mirror.transform, V(-0.7f, 0.15f, -0.12f), V(0, 0, -30f), shadows: false);
-        Props.Part("Shine", Primitives.RoundedBox(V(0.06f, 0.7f, 0.02f), 0.03f, 2), p.Lit("#FFFFFF", 0.2f, 0.1f), mirror.transform, V(-0.38f, 0.25f, -0.12f), V(0, 0, -30f), shadows: false);
+        SceneParts.Part("Glass", Primitives.Quad(2.6f, 2.0f), glass, mirror.transform, V(0, 0, -0.11f), shadows: false);
+        SceneParts.Part("Shine", Primitives.RoundedBox(V(0.12f, 1.3f, 0.02f), 0.05f, 2), p.Lit("#FFFFFF", 0.2f, 0.1f), mirror.transform, V(-0.7f, 0.15f, -0.12f), V(0, 0, -30f), shadows: false);
+        SceneParts.Part("Shine", Primitives.RoundedBox(V(0.06f, 0.7f, 0.02f), 0.03f, 2), p.Lit("#FFFFFF", 0.2f, 0.1f), mirror.transform, V(-0.38f, 0.25f, -0.12f), V(0, 0, -30f), shadows: false);
         room.Rotate(mirror, V(0, 0, 16f));
 
         // Top shelf: bottles from short to tall, light to deep; the second and the fourth have swapped.
@@ -166,12 +161,10 @@ internal static class ArrangeLevels
 
     public static void Picnic(Room room)
     {
-        room.Look(new RoomLook(V(0, 13.6f, -10.6f), V(0, 0, 0.45f), 42f, V(58f, -40f, 0),
-            "#8CC8F2", "#E9F6FF", "#CFE9C9", AmbientSky: "#D9ECFF", AmbientGround: "#9FC48A", AmbientIntensity: 0.66f, SunColor: "#FFF6E0", SunIntensity: 1.05f));
         var p = room.P;
         var r = room.Root;
-        var grass = p.Textured("grass", () => Tex.Grass(Props.Hex("#9BD16E"), Props.Hex("#6FB351")), new Vector2(12f, 12f), 0.15f, 0.05f);
-        Props.Part("Meadow", Primitives.Plane(80f, 80f, 1), grass, r, V(0, 0, 20f), shadows: false);
+        var grass = p.Textured("grass", () => Tex.Grass(Materials.Hex("#9BD16E"), Materials.Hex("#6FB351")), new Vector2(12f, 12f), 0.15f, 0.05f);
+        SceneParts.Part("Meadow", Primitives.Plane(80f, 80f, 1), grass, r, V(0, 0, 20f), shadows: false);
         foreach (var (x, z, s) in new[] { (-7.5f, 13f, 1.3f), (6.5f, 15f, 1.5f), (-2f, 19f, 1.2f), (9.5f, 10f, 1.0f), (-10f, 9f, 1.1f) })
             p.Tree(r, V(x, 0, z), s, "#6DBB5F");
         foreach (var (x, z) in new[] { (-5.6f, 6.5f), (5.0f, 7.5f), (0.5f, 10f), (-6.2f, -1.5f), (6.0f, 1.5f) })
@@ -221,31 +214,29 @@ internal static class ArrangeLevels
 
     public static void BakeryDisplay(Room room)
     {
-        room.Look(new RoomLook(V(0, 12.2f, -20f), V(0, 6.7f, 1f), 42f, V(42f, -22f, 0),
-            "#FFE3C7", "#FFF6EC", "#F5E0CF", AmbientSky: "#FBEFE4", AmbientGround: "#C9AE98", AmbientIntensity: 0.64f, SunColor: "#FFF1DD"));
         var p = room.P;
         var r = room.Root;
-        var stripes = p.Textured("wallpaper", () => Tex.Stripes(8, Props.Hex("#FFF1E6"), Props.Hex("#FCE1D4"), 0.5f, alongU: true), new Vector2(6f, 1f), 0.05f, 0.02f);
+        var stripes = p.Textured("wallpaper", () => Tex.Stripes(8, Materials.Hex("#FFF1E6"), Materials.Hex("#FCE1D4"), 0.5f, alongU: true), new Vector2(6f, 1f), 0.05f, 0.02f);
         p.Shell(r, p.Lit("#C99C7A", 0.3f, 0.1f), stripes, 2.6f);
-        var wood = p.Textured("walnut", () => Tex.Wood(Props.Hex("#C48A5E"), Props.Hex("#9C6640"), 6), new Vector2(2f, 1f), 0.45f, 0.25f);
+        var wood = p.Textured("walnut", () => Tex.Wood(Materials.Hex("#C48A5E"), Materials.Hex("#9C6640"), 6), new Vector2(2f, 1f), 0.45f, 0.25f);
         var cream = p.Lit("#FFF4E6", 0.4f, 0.2f);
 
         // The case: a cabinet, four shelves between two posts, a top.
         const float w = 8.2f;
         float[] shelves = [1.4f, 3.4f, 5.4f, 7.4f];
-        Props.Part("Cabinet", Primitives.RoundedBox(V(w + 0.2f, 1.4f, 2.6f), 0.1f, 3), wood, r, V(0, 0.7f, 0.9f));
+        SceneParts.Part("Cabinet", Primitives.RoundedBox(V(w + 0.2f, 1.4f, 2.6f), 0.1f, 3), wood, r, V(0, 0.7f, 0.9f));
         foreach (float y in shelves)
-            Props.Part("Shelf", Primitives.RoundedBox(V(w, 0.16f, 2.4f), 0.05f, 2), cream, r, V(0, y - 0.08f, 0.9f));
+            SceneParts.Part("Shelf", Primitives.RoundedBox(V(w, 0.16f, 2.4f), 0.05f, 2), cream, r, V(0, y - 0.08f, 0.9f));
         foreach (int sx in new[] { -1, 1 })
-            Props.Part("Post", Primitives.RoundedBox(V(0.25f, 8.0f, 2.4f), 0.06f, 2), wood, r, V(sx * (w * 0.5f + 0.1f), 4.4f, 0.9f));
-        Props.Part("Top", Primitives.RoundedBox(V(w + 0.5f, 0.25f, 2.7f), 0.08f, 2), wood, r, V(0, 9.4f, 0.9f));
-        Props.Part("Back", Primitives.Quad(w, 8.0f), cream, r, V(0, 4.4f, 2.08f), shadows: false);
+            SceneParts.Part("Post", Primitives.RoundedBox(V(0.25f, 8.0f, 2.4f), 0.06f, 2), wood, r, V(sx * (w * 0.5f + 0.1f), 4.4f, 0.9f));
+        SceneParts.Part("Top", Primitives.RoundedBox(V(w + 0.5f, 0.25f, 2.7f), 0.08f, 2), wood, r, V(0, 9.4f, 0.9f));
+        SceneParts.Part("Back", Primitives.Quad(w, 8.0f), cream, r, V(0, 4.4f, 2.08f), shadows: false);
 
         // Above the case: bunting and the menu board, hung a little crooked.
         p.Bunting(r, V(-4.6f, 13.9f, 2.5f), V(4.6f, 13.9f, 2.5f), 0.7f, ["#FF9DBB", "#FFE08A", "#9ED8F0", "#B8E6C9"]);
-        var board = Props.Node("Menu", r, V(1.6f, 11.3f, 2.45f));
-        Props.Part("Board", Primitives.Quad(3.6f, 1.9f), p.Textured("chalkboard", () => Tex.Chalkboard(Props.Hex("#3E5B4E"), Props.Hex("#F3F1E7")), Vector2.One, 0.1f, 0.05f), board.transform, V(0, 0, -0.06f), shadows: false);
-        Props.Part("Frame", Primitives.RoundedBox(V(3.9f, 2.2f, 0.1f), 0.05f, 2), wood, board.transform, V(0, 0, 0.02f));
+        var board = SceneParts.Node("Menu", r, V(1.6f, 11.3f, 2.45f));
+        SceneParts.Part("Board", Primitives.Quad(3.6f, 1.9f), p.Textured("chalkboard", () => Tex.Chalkboard(Materials.Hex("#3E5B4E"), Materials.Hex("#F3F1E7")), Vector2.One, 0.1f, 0.05f), board.transform, V(0, 0, -0.06f), shadows: false);
+        SceneParts.Part("Frame", Primitives.RoundedBox(V(3.9f, 2.2f, 0.1f), 0.05f, 2), wood, board.transform, V(0, 0, 0.02f));
         room.Rotate(board, V(0, 0, 9f));
 
         // On top: a cake with strawberries on its stand (the cherry is far too big) and a macaron tray.
@@ -256,9 +247,9 @@ internal static class ArrangeLevels
             float a = i * 60f * Mathf.Deg2Rad;
             p.Strawberry(cake.transform, V(MathF.Cos(a) * 0.62f, 1.02f, MathF.Sin(a) * 0.62f), 0.9f);
         }
-        var cherry = Props.Node("Cherry", cake.transform, V(0, 1.02f, 0));
-        Props.Part("Cherry", Primitives.Sphere(0.18f, 18, 9), p.Lit("#D92B42", 0.9f, 0.8f), cherry.transform, V(0, 0.18f, 0));
-        Props.Part("Stem", Shapes.Tube([V(0, 0.34f, 0), V(0.05f, 0.5f, 0), V(0.14f, 0.62f, 0)], 0.025f, 6), p.Lit("#6E4B2A", 0.2f, 0.1f), cherry.transform, Vector3.Zero);
+        var cherry = SceneParts.Node("Cherry", cake.transform, V(0, 1.02f, 0));
+        SceneParts.Part("Cherry", Primitives.Sphere(0.18f, 18, 9), p.Lit("#D92B42", 0.9f, 0.8f), cherry.transform, V(0, 0.18f, 0));
+        SceneParts.Part("Stem", Shapes.Tube([V(0, 0.34f, 0), V(0.05f, 0.5f, 0), V(0.14f, 0.62f, 0)], 0.025f, 6), p.Lit("#6E4B2A", 0.2f, 0.1f), cherry.transform, Vector3.Zero);
         room.Scale(cherry, 0.9f);
         p.Tray(r, V(2.1f, 9.52f, 0.9f), new Vector2(3.0f, 1.7f), "#FFFFFF");
         string[] macaronRows = ["#FFB3C7", "#B8E6C9", "#FFE08A"];

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Kitchenette.Content;
 using Kitchenette.Engine;
+using static Kitchenette.Content.Materials;
+using static Kitchenette.Content.SceneParts;
 
 namespace ArrangeGame;
 
@@ -13,28 +16,20 @@ internal sealed class Props
     private readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
 
-    public static Color Hex(string s) => Color.TryParseHtml(s, out var c) ? c : Color.magenta;
-
     // ---- materials and parts ----
 
     public Material Lit(string hex, float gloss = 0.4f, float spec = 0.25f)
     {
         string key = string.Concat(hex, "|", gloss.ToString(System.Globalization.CultureInfo.InvariantCulture), "|", spec.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (materials.TryGetValue(key, out var m)) return m;
-        m = new Material("Lit") { color = Hex(hex), name = hex };
-        m.SetFloat("_Glossiness", gloss);
-        m.SetFloat("_Specular", spec);
-        materials[key] = m;
+        materials[key] = m = Materials.Lit(hex, Hex(hex), gloss, spec);
         return m;
     }
 
     public Material Textured(string key, Func<Texture2D> texture, Vector2 tiling, float gloss = 0.3f, float spec = 0.15f, string tint = "#FFFFFF")
     {
         if (materials.TryGetValue(key, out var m)) return m;
-        m = new Material("Lit") { name = key, color = Hex(tint), mainTexture = texture(), mainTextureScale = tiling };
-        m.SetFloat("_Glossiness", gloss);
-        m.SetFloat("_Specular", spec);
-        materials[key] = m;
+        materials[key] = m = Materials.Lit(key, Hex(tint), gloss, spec, texture(), tiling);
         return m;
     }
 
@@ -42,11 +37,7 @@ internal sealed class Props
     {
         string key = "glass|" + hex + alpha.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (materials.TryGetValue(key, out var m)) return m;
-        m = new Material("Lit") { color = Hex(hex).WithAlpha(alpha), renderQueue = 3000, name = key };
-        m.SetFloat("_Glossiness", 0.92f);
-        m.SetFloat("_Specular", 1.1f);
-        m.SetFloat("_Cull", 0f);
-        materials[key] = m;
+        materials[key] = m = Materials.Glass(key, Hex(hex).WithAlpha(alpha));
         return m;
     }
 
@@ -66,26 +57,6 @@ internal sealed class Props
     {
         if (!meshes.TryGetValue(key, out var mesh)) meshes[key] = mesh = make();
         return mesh;
-    }
-
-    public static GameObject Node(string name, Transform? parent, Vector3 position, Vector3? euler = null, Vector3? scale = null)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = position;
-        if (euler is { } e) go.transform.localRotation = Quat.Euler(e);
-        if (scale is { } s) go.transform.localScale = s;
-        return go;
-    }
-
-    public static GameObject Part(string name, Mesh mesh, Material material, Transform? parent, Vector3 position, Vector3? euler = null, Vector3? scale = null, bool shadows = true)
-    {
-        var go = Node(name, parent, position, euler, scale);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
-        r.castShadows = shadows;
-        return go;
     }
 
     /// <summary>A mesh laid flat: its x/y outline turned into the x/z plane.</summary>

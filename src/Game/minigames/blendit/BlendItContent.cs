@@ -2,8 +2,12 @@ using System.Numerics;
 using Kitchenette;
 using Kitchenette.Autoplay;
 using Kitchenette.Engine;
-using static BlendIt.KitchenSet;
-using static BlendIt.ProducePaint;
+using Kitchenette.Content;
+using Kitchenette.Content.Food;
+using static Kitchenette.Content.Food.ProducePaint;
+using static Kitchenette.Content.KitchenSet;
+using static Kitchenette.Content.Materials;
+using static Kitchenette.Content.SceneParts;
 
 namespace BlendIt;
 
@@ -14,52 +18,6 @@ namespace BlendIt;
 public static class BlendItContent
 {
     public const string FruitTemplatePath = "BlendIt/Fruits/";
-
-    /// <summary>One fruit of a level: its kind, its size, its own success range and the fingers' extra angles.</summary>
-    public sealed record FruitSpec(FoodID Id, float Scale, float SuccessRange = 0f);
-
-    /// <summary>The authored settings of one level.</summary>
-    public sealed class BlendItLevel : LevelData
-    {
-        public required string Name { get; init; }
-        public required FruitSpec[] Fruits { get; init; }
-        /// <summary>Spin of hand and fruit while pushing, degrees per second.</summary>
-        public float RotateSpeed { get; init; }
-        /// <summary>How fast the blade turns, degrees per second.</summary>
-        public float BladeSpin { get; init; } = 900f;
-        public Vector3 GlassShares { get; init; } = new(0.45f, 0.5f, 0f);
-        public string CounterAccent { get; init; } = "#8FC9B9";
-    }
-
-    public static readonly BlendItLevel[] Levels =
-    [
-        new()
-        {
-            Name = "BlendIt_1",
-            Fruits = [new(FoodID.Apple, 1f, 0.45f), new(FoodID.Orange, 0.95f, 0.45f)],
-            RotateSpeed = 0f,
-            BladeSpin = 720f,
-            GlassShares = new(0.46f, 0.5f, 0f),
-        },
-        new()
-        {
-            Name = "BlendIt_2",
-            Fruits = [new(FoodID.Banana, 0.95f, 0.35f), new(FoodID.Kiwi, 1.05f, 0.35f), new(FoodID.Pear, 0.95f, 0.35f)],
-            RotateSpeed = 120f,
-            BladeSpin = 1080f,
-            GlassShares = new(0.3f, 0.32f, 0.34f),
-            CounterAccent = "#F4B6A6",
-        },
-        new()
-        {
-            Name = "BlendIt_3",
-            Fruits = [new(FoodID.PineApple, 0.9f), new(FoodID.Carrot, 1f), new(FoodID.Pomegranate, 1f)],
-            RotateSpeed = 260f,
-            BladeSpin = 1500f,
-            GlassShares = new(0.34f, 0.3f, 0.32f),
-            CounterAccent = "#B9B4E8",
-        },
-    ];
 
     // Layout of the set (level space).
     private const float FruitX = -0.75f;
@@ -75,7 +33,7 @@ public static class BlendItContent
             var food = id;
             Resources.RegisterTemplate(FruitTemplatePath + food, root => BuildFruit(root, food));
         }
-        foreach (var level in Levels)
+        foreach (var level in BlendItSettings.Levels)
         {
             var data = level;
             SceneManager.RegisterScene(data.Name, _ => BuildLevel(data));
@@ -90,7 +48,7 @@ public static class BlendItContent
     {
         var look = Produce.Get(id);
         var fruit = root.AddComponent<BlendFruit>();
-        var model = Obj("Model", Produce.WholeMesh(id), look.CutAwayMaterial(), root.transform, new Vector3(0f, -look.Height, 0f));
+        var model = Part("Model", Produce.WholeMesh(id), look.CutAwayMaterial(), root.transform, new Vector3(0f, -look.Height, 0f));
         look.Top?.Invoke(model.transform);
         fruit.ChildTrans = model.transform;
         fruit.Render = model.GetComponent<MeshRenderer>();
@@ -103,7 +61,7 @@ public static class BlendItContent
 
     // ---- the level ----
 
-    private static void BuildLevel(BlendItLevel data)
+    private static void BuildLevel(BlendItSettings data)
     {
         Lighting(null, new Vector3(48f, -38f, 0f));
         Counter(null, 14f, 6f, 3f, 14f);
@@ -161,33 +119,33 @@ public static class BlendItContent
     {
         var blender = Node("Blender", parent, new Vector3(FruitX, 0f, 0f));
         var t = blender.transform;
-        var body = Lit("#FF8E72", 0.55f, 0.4f);
-        var cream = Lit("#FFF4E8", 0.5f, 0.35f);
-        var dark = Lit("#3A3A44", 0.6f, 0.5f);
-        var steel = Lit("#D9DEE4", 0.88f, 0.95f);
+        var body = Lit("#FF8E72", Hex("#FF8E72"), 0.55f, 0.4f);
+        var cream = Lit("#FFF4E8", Hex("#FFF4E8"), 0.5f, 0.35f);
+        var dark = Lit("#3A3A44", Hex("#3A3A44"), 0.6f, 0.5f);
+        var steel = Lit("#D9DEE4", Hex("#D9DEE4"), 0.88f, 0.95f);
 
-        Obj("Base", Primitives.Lathe([new(0, 0), new(1.3f, 0), new(1.36f, 0.08f), new(1.22f, 0.9f), new(1.12f, 1.02f), new(0, 1.02f)], 48, smoothAngle: 40f), body, t, Vector3.Zero);
-        Obj("Foot", Primitives.Cylinder(1.34f, 0.06f, 48), dark, t, new Vector3(0, 0.03f, 0));
-        Obj("Dial", Primitives.Cylinder(0.22f, 0.14f, 24), cream, t, new Vector3(0f, 0.5f, -1.24f), new Vector3(90f, 0, 0));
-        Obj("Dial Mark", Primitives.Box(0.05f, 0.16f, 0.04f), dark, t, new Vector3(0f, 0.56f, -1.33f));
-        Obj("Button L", Primitives.Cylinder(0.09f, 0.08f, 16), cream, t, new Vector3(-0.55f, 0.55f, -1.12f), new Vector3(75f, 0, 0));
-        Obj("Button R", Primitives.Cylinder(0.09f, 0.08f, 16), cream, t, new Vector3(0.55f, 0.55f, -1.12f), new Vector3(75f, 0, 0));
-        Obj("Collar", Primitives.Lathe([new(0, 1.0f), new(1.08f, 1.0f), new(1.08f, 1.34f), new(0, 1.34f)], 48, smoothAngle: 20f), dark, t, Vector3.Zero);
+        Part("Base", Primitives.Lathe([new(0, 0), new(1.3f, 0), new(1.36f, 0.08f), new(1.22f, 0.9f), new(1.12f, 1.02f), new(0, 1.02f)], 48, smoothAngle: 40f), body, t, Vector3.Zero);
+        Part("Foot", Primitives.Cylinder(1.34f, 0.06f, 48), dark, t, new Vector3(0, 0.03f, 0));
+        Part("Dial", Primitives.Cylinder(0.22f, 0.14f, 24), cream, t, new Vector3(0f, 0.5f, -1.24f), new Vector3(90f, 0, 0));
+        Part("Dial Mark", Primitives.Box(0.05f, 0.16f, 0.04f), dark, t, new Vector3(0f, 0.56f, -1.33f));
+        Part("Button L", Primitives.Cylinder(0.09f, 0.08f, 16), cream, t, new Vector3(-0.55f, 0.55f, -1.12f), new Vector3(75f, 0, 0));
+        Part("Button R", Primitives.Cylinder(0.09f, 0.08f, 16), cream, t, new Vector3(0.55f, 0.55f, -1.12f), new Vector3(75f, 0, 0));
+        Part("Collar", Primitives.Lathe([new(0, 1.0f), new(1.08f, 1.0f), new(1.08f, 1.34f), new(0, 1.34f)], 48, smoothAngle: 20f), dark, t, Vector3.Zero);
 
         // The jar: thick clear walls, open at the top, with a handle.
-        var jarGlass = Glass(Hex("#E8F6FF"), 0.2f);
-        Obj("Jar", Primitives.Lathe([new(0, 1.34f), new(1.02f, 1.34f), new(1.48f, 4.75f), new(1.38f, 4.75f), new(0.94f, 1.46f), new(0, 1.46f)], 56, smoothAngle: 30f), jarGlass, t, Vector3.Zero);
-        Obj("Rim", Primitives.Torus(1.44f, 0.06f, 56, 10), Glass(Hex("#FFFFFF"), 0.35f), t, new Vector3(0, 4.75f, 0));
-        var handle = Glass(Hex("#DDEFFA"), 0.35f);
-        Obj("Handle Top", Primitives.Box(0.75f, 0.22f, 0.28f), handle, t, new Vector3(1.65f, 4.1f, 0f));
-        Obj("Handle Bottom", Primitives.Box(0.62f, 0.22f, 0.28f), handle, t, new Vector3(1.4f, 2.0f, 0f));
-        Obj("Handle Grip", Primitives.Capsule(0.17f, 2.3f, 16, 4), handle, t, new Vector3(1.98f, 3.05f, 0f), new Vector3(0, 0, 6f));
+        var jarGlass = Glass("glass", Hex("#E8F6FF").WithAlpha(0.2f));
+        Part("Jar", Primitives.Lathe([new(0, 1.34f), new(1.02f, 1.34f), new(1.48f, 4.75f), new(1.38f, 4.75f), new(0.94f, 1.46f), new(0, 1.46f)], 56, smoothAngle: 30f), jarGlass, t, Vector3.Zero);
+        Part("Rim", Primitives.Torus(1.44f, 0.06f, 56, 10), Glass("glass", Hex("#FFFFFF").WithAlpha(0.35f)), t, new Vector3(0, 4.75f, 0));
+        var handle = Glass("glass", Hex("#DDEFFA").WithAlpha(0.35f));
+        Part("Handle Top", Primitives.Box(0.75f, 0.22f, 0.28f), handle, t, new Vector3(1.65f, 4.1f, 0f));
+        Part("Handle Bottom", Primitives.Box(0.62f, 0.22f, 0.28f), handle, t, new Vector3(1.4f, 2.0f, 0f));
+        Part("Handle Grip", Primitives.Capsule(0.17f, 2.3f, 16, 4), handle, t, new Vector3(1.98f, 3.05f, 0f), new Vector3(0, 0, 6f));
 
         // What has been blended whirls at the bottom of the jar.
         var swirlMat = new Material("Lit") { name = "swirl", color = new Color(1f, 0.7f, 0.4f, 0.82f), renderQueue = 3000 };
         swirlMat.SetFloat("_Glossiness", 0.85f);
         swirlMat.SetFloat("_Specular", 0.7f);
-        var swirl = Obj("Swirl", Primitives.Lathe([new(0, 0), new(0.94f, 0), new(1.0f, 0.3f), new(0.8f, 0.24f), new(0.4f, 0.1f), new(0, 0.04f)], 40, smoothAngle: 70f), swirlMat, t, new Vector3(0, 1.46f, 0));
+        var swirl = Part("Swirl", Primitives.Lathe([new(0, 0), new(0.94f, 0), new(1.0f, 0.3f), new(0.8f, 0.24f), new(0.4f, 0.1f), new(0, 0.04f)], 40, smoothAngle: 70f), swirlMat, t, new Vector3(0, 1.46f, 0));
         var spin = swirl.AddComponent<JarSwirl>();
         spin.Level = level;
         spin.Render = swirl.GetComponent<MeshRenderer>();
@@ -196,14 +154,14 @@ public static class BlendItContent
         // The blade: a hub and four tilted steel wings, spinning.
         var bladeGo = Node("Blade", t, new Vector3(0f, BladeY, 0f));
         bladeGo.AddComponent<AutoRotateY>().RotateSpeed = bladeSpin;
-        Obj("Hub", Primitives.Cylinder(0.14f, 0.22f, 20), steel, bladeGo.transform, Vector3.Zero);
-        Obj("Shaft", Primitives.Cylinder(0.07f, 0.3f, 12), steel, bladeGo.transform, new Vector3(0, -0.2f, 0));
+        Part("Hub", Primitives.Cylinder(0.14f, 0.22f, 20), steel, bladeGo.transform, Vector3.Zero);
+        Part("Shaft", Primitives.Cylinder(0.07f, 0.3f, 12), steel, bladeGo.transform, new Vector3(0, -0.2f, 0));
         for (int i = 0; i < 4; i++)
         {
             float yaw = i * 90f;
             var wing = Node("Wing", bladeGo.transform, Vector3.Zero);
             wing.transform.localRotation = Quat.Euler(0f, yaw, 0f);
-            Obj("Edge", Primitives.Box(0.78f, 0.03f, 0.2f), steel, wing.transform, new Vector3(0.45f, i % 2 == 0 ? 0.08f : -0.04f, 0f), new Vector3(i % 2 == 0 ? 18f : -14f, 0f, i % 2 == 0 ? 10f : -8f));
+            Part("Edge", Primitives.Box(0.78f, 0.03f, 0.2f), steel, wing.transform, new Vector3(0.45f, i % 2 == 0 ? 0.08f : -0.04f, 0f), new Vector3(i % 2 == 0 ? 18f : -14f, 0f, i % 2 == 0 ? 10f : -8f));
         }
     }
 
@@ -213,15 +171,15 @@ public static class BlendItContent
     {
         var go = Node("Juice Glass", parent, GlassAt);
         var glass = go.AddComponent<BlendJuiceGlass>();
-        Obj("Glass", Primitives.Lathe([new(0, 0), new(0.66f, 0), new(0.74f, 2.55f), new(0.67f, 2.55f), new(0.6f, 0.16f), new(0, 0.16f)], 48, smoothAngle: 30f), Glass(Hex("#EAF7FF"), 0.24f), go.transform, Vector3.Zero);
-        Obj("Glass Rim", Primitives.Torus(0.705f, 0.035f, 48, 8), Glass(Hex("#FFFFFF"), 0.4f), go.transform, new Vector3(0, 2.55f, 0));
-        Obj("Coaster", Primitives.Cylinder(0.85f, 0.05f, 40), Lit("#F7D9A8", 0.2f, 0.1f), go.transform, new Vector3(0, 0.025f, 0));
+        Part("Glass", Primitives.Lathe([new(0, 0), new(0.66f, 0), new(0.74f, 2.55f), new(0.67f, 2.55f), new(0.6f, 0.16f), new(0, 0.16f)], 48, smoothAngle: 30f), Glass("glass", Hex("#EAF7FF").WithAlpha(0.24f)), go.transform, Vector3.Zero);
+        Part("Glass Rim", Primitives.Torus(0.705f, 0.035f, 48, 8), Glass("glass", Hex("#FFFFFF").WithAlpha(0.4f)), go.transform, new Vector3(0, 2.55f, 0));
+        Part("Coaster", Primitives.Cylinder(0.85f, 0.05f, 40), Lit("#F7D9A8", Hex("#F7D9A8"), 0.2f, 0.1f), go.transform, new Vector3(0, 0.025f, 0));
 
         const float meshHeight = 0.22f;
         var juiceMesh = new MeshBuilder();
         juiceMesh.Append(Primitives.Lathe([new(0, 0), new(0.595f, 0), new(0.655f, meshHeight), new(0, meshHeight)], 44, smoothAngle: 40f), Matrix4x4.Identity);
         var juiceMat = new Material("Juice") { name = "juice" };
-        var juice = Obj("Juice", juiceMesh.ToMesh("Juice Body"), juiceMat, go.transform, new Vector3(0f, 0.165f, 0f));
+        var juice = Part("Juice", juiceMesh.ToMesh("Juice Body"), juiceMat, go.transform, new Vector3(0f, 0.165f, 0f));
         juice.SetActive(false);
 
         glass.JuiceTrans = juice.transform;
@@ -233,7 +191,7 @@ public static class BlendItContent
         glass.Fruit2Scale = shares.Y;
         glass.Fruit3Scale = shares.Z;
 
-        var straw = Obj("Straw", Primitives.Cylinder(0.055f, 3.3f, 12), Lit("#FF6F91", 0.5f, 0.4f), go.transform, new Vector3(0.28f, 2.35f, 0.15f), new Vector3(0, 0, -12f));
+        var straw = Part("Straw", Primitives.Cylinder(0.055f, 3.3f, 12), Lit("#FF6F91", Hex("#FF6F91"), 0.5f, 0.4f), go.transform, new Vector3(0.28f, 2.35f, 0.15f), new Vector3(0, 0, -12f));
         straw.GetComponent<MeshRenderer>()!.castShadows = true;
         return glass;
     }
@@ -265,15 +223,15 @@ public static class BlendItContent
         black.SetColor("_CutFaceColor", Hex("#15161A"));
         black.SetColor("_ColorWhereToCut", Hex("#FF8A2A"));
         black.SetFloat("_CutBandWidth", 0.08f);
-        var accent = Lit("#FF8E72", 0.55f, 0.4f);
+        var accent = Lit("#FF8E72", Hex("#FF8E72"), 0.55f, 0.4f);
 
         var r = rotate.transform;
-        Obj("Upper Arm", Shifted(Primitives.Cylinder(0.26f, 9f, 28), 6.05f), grey, r, Vector3.Zero);
-        Obj("Elbow Ring", Shifted(Primitives.Cylinder(0.31f, 0.22f, 28), 3.0f), black, r, Vector3.Zero);
-        Obj("Stripe", Shifted(Primitives.Cylinder(0.275f, 0.12f, 28), 4.2f), accent, r, Vector3.Zero);
-        Obj("Wrist", Shifted(Primitives.Cylinder(0.34f, 0.26f, 28), 1.45f), black, r, Vector3.Zero);
-        Obj("Palm", Shifted(Primitives.RoundedBox(new Vector3(1.05f, 0.5f, 0.62f), 0.16f, 3), 1.08f), grey, r, Vector3.Zero);
-        Obj("Palm Light", Shifted(Primitives.Sphere(0.07f, 12, 6), 1.1f, z: -0.31f), Lit("#7CF0C8", 0.9f, 0.9f), r, Vector3.Zero);
+        Part("Upper Arm", Shifted(Primitives.Cylinder(0.26f, 9f, 28), 6.05f), grey, r, Vector3.Zero);
+        Part("Elbow Ring", Shifted(Primitives.Cylinder(0.31f, 0.22f, 28), 3.0f), black, r, Vector3.Zero);
+        Part("Stripe", Shifted(Primitives.Cylinder(0.275f, 0.12f, 28), 4.2f), accent, r, Vector3.Zero);
+        Part("Wrist", Shifted(Primitives.Cylinder(0.34f, 0.26f, 28), 1.45f), black, r, Vector3.Zero);
+        Part("Palm", Shifted(Primitives.RoundedBox(new Vector3(1.05f, 0.5f, 0.62f), 0.16f, 3), 1.08f), grey, r, Vector3.Zero);
+        Part("Palm Light", Shifted(Primitives.Sphere(0.07f, 12, 6), 1.1f, z: -0.31f), Lit("#7CF0C8", Hex("#7CF0C8"), 0.9f, 0.9f), r, Vector3.Zero);
 
         var kl = Node("KnuckleL", r, new Vector3(-KnuckleX, KnuckleY, 0f));
         var kr = Node("KnuckleR", r, new Vector3(KnuckleX, KnuckleY, 0f));
@@ -283,8 +241,8 @@ public static class BlendItContent
         var fingerBlack = new Material(black) { name = "finger black" };
         Finger(gl.transform, fingerGrey, fingerBlack, -1f);
         Finger(gr.transform, fingerGrey, fingerBlack, 1f);
-        Obj("Knuckle Pin L", Primitives.Cylinder(0.13f, 0.4f, 16), black, kl.transform, Vector3.Zero, new Vector3(90f, 0, 0));
-        Obj("Knuckle Pin R", Primitives.Cylinder(0.13f, 0.4f, 16), black, kr.transform, Vector3.Zero, new Vector3(90f, 0, 0));
+        Part("Knuckle Pin L", Primitives.Cylinder(0.13f, 0.4f, 16), black, kl.transform, Vector3.Zero, new Vector3(90f, 0, 0));
+        Part("Knuckle Pin R", Primitives.Cylinder(0.13f, 0.4f, 16), black, kr.transform, Vector3.Zero, new Vector3(90f, 0, 0));
         var fruitPos = Node("FruitPos", r, Vector3.Zero);
 
         var anim = handGo.AddComponent<Animator>();
@@ -315,10 +273,10 @@ public static class BlendItContent
     /// <summary>A finger hanging from its knuckle down to the fingertip, the hand's height origin; the tip curls inwards.</summary>
     private static void Finger(Transform t, Material grey, Material black, float side)
     {
-        Obj("Finger", Shifted(Primitives.RoundedBox(new Vector3(0.2f, 0.62f, 0.34f), 0.08f, 2), -0.31f), grey, t, Vector3.Zero);
+        Part("Finger", Shifted(Primitives.RoundedBox(new Vector3(0.2f, 0.62f, 0.34f), 0.08f, 2), -0.31f), grey, t, Vector3.Zero);
         var tip = new MeshBuilder();
         tip.Append(Primitives.RoundedBox(new Vector3(0.2f, 0.3f, 0.34f), 0.08f, 2), Matrix4x4.CreateRotationZ(-side * 0.4f) * Matrix4x4.CreateTranslation(-side * 0.05f, 0.15f - FingerLength, 0f));
-        Obj("Fingertip", tip.ToMesh("Fingertip"), black, t, Vector3.Zero);
+        Part("Fingertip", tip.ToMesh("Fingertip"), black, t, Vector3.Zero);
     }
 
     /// <summary>How far the hand's fingertips reach below a fruit's top, to hold it by its shoulders.</summary>
@@ -369,31 +327,31 @@ public static class BlendItContent
 
     // ---- props that make the counter feel lived in ----
 
-    private static void Decor(BlendItLevel data)
+    private static void Decor(BlendItSettings data)
     {
         var set = Node("Decor", null, Vector3.Zero).transform;
-        Obj("Backsplash Stripe", Primitives.Box(14f, 0.25f, 0.1f), Lit(data.CounterAccent, 0.4f, 0.2f), set, new Vector3(0f, 0.12f, 2.95f));
-        Obj("Shelf", Primitives.RoundedBox(new Vector3(4.2f, 0.16f, 0.9f), 0.05f, 2), Lit("#D7A374", 0.3f, 0.15f), set, new Vector3(-2.6f, 7.4f, 2.5f));
-        Obj("Jar A", Primitives.Lathe([new(0, 0), new(0.42f, 0), new(0.45f, 1.05f), new(0.34f, 1.15f), new(0, 1.15f)], 32), Glass(Hex("#FFF1C9"), 0.5f), set, new Vector3(-3.8f, 7.48f, 2.5f));
-        Obj("Jar A Lid", Primitives.Cylinder(0.36f, 0.14f, 24), Lit("#E86A5A", 0.5f, 0.3f), set, new Vector3(-3.8f, 8.68f, 2.5f));
-        Obj("Jar B", Primitives.Lathe([new(0, 0), new(0.34f, 0), new(0.36f, 0.8f), new(0.28f, 0.88f), new(0, 0.88f)], 32), Glass(Hex("#D8F1D0"), 0.5f), set, new Vector3(-2.9f, 7.48f, 2.5f));
-        Obj("Jar B Lid", Primitives.Cylinder(0.3f, 0.12f, 24), Lit(data.CounterAccent, 0.5f, 0.3f), set, new Vector3(-2.9f, 8.42f, 2.5f));
-        Obj("Pot", Primitives.Lathe([new(0, 0), new(0.42f, 0), new(0.5f, 0.55f), new(0.44f, 0.6f), new(0, 0.6f)], 32), Lit("#F2A27E", 0.3f, 0.2f), set, new Vector3(-1.6f, 7.48f, 2.5f));
+        Part("Backsplash Stripe", Primitives.Box(14f, 0.25f, 0.1f), Lit(data.CounterAccent, Hex(data.CounterAccent), 0.4f, 0.2f), set, new Vector3(0f, 0.12f, 2.95f));
+        Part("Shelf", Primitives.RoundedBox(new Vector3(4.2f, 0.16f, 0.9f), 0.05f, 2), Lit("#D7A374", Hex("#D7A374"), 0.3f, 0.15f), set, new Vector3(-2.6f, 7.4f, 2.5f));
+        Part("Jar A", Primitives.Lathe([new(0, 0), new(0.42f, 0), new(0.45f, 1.05f), new(0.34f, 1.15f), new(0, 1.15f)], 32), Glass("glass", Hex("#FFF1C9").WithAlpha(0.5f)), set, new Vector3(-3.8f, 7.48f, 2.5f));
+        Part("Jar A Lid", Primitives.Cylinder(0.36f, 0.14f, 24), Lit("#E86A5A", Hex("#E86A5A"), 0.5f, 0.3f), set, new Vector3(-3.8f, 8.68f, 2.5f));
+        Part("Jar B", Primitives.Lathe([new(0, 0), new(0.34f, 0), new(0.36f, 0.8f), new(0.28f, 0.88f), new(0, 0.88f)], 32), Glass("glass", Hex("#D8F1D0").WithAlpha(0.5f)), set, new Vector3(-2.9f, 7.48f, 2.5f));
+        Part("Jar B Lid", Primitives.Cylinder(0.3f, 0.12f, 24), Lit(data.CounterAccent, Hex(data.CounterAccent), 0.5f, 0.3f), set, new Vector3(-2.9f, 8.42f, 2.5f));
+        Part("Pot", Primitives.Lathe([new(0, 0), new(0.42f, 0), new(0.5f, 0.55f), new(0.44f, 0.6f), new(0, 0.6f)], 32), Lit("#F2A27E", Hex("#F2A27E"), 0.3f, 0.2f), set, new Vector3(-1.6f, 7.48f, 2.5f));
         for (int i = 0; i < 5; i++)
         {
             float a = i * 72f;
-            var leaf = Obj("Herb", Primitives.Capsule(0.09f, 0.8f, 10, 3), Lit("#5DBB63", 0.4f, 0.2f), set, new Vector3(-1.6f + MathF.Cos(a * MathF.PI / 180f) * 0.12f, 8.3f, 2.5f + MathF.Sin(a * MathF.PI / 180f) * 0.12f), new Vector3(MathF.Sin(a) * 18f, a, MathF.Cos(a) * 18f));
+            var leaf = Part("Herb", Primitives.Capsule(0.09f, 0.8f, 10, 3), Lit("#5DBB63", Hex("#5DBB63"), 0.4f, 0.2f), set, new Vector3(-1.6f + MathF.Cos(a * MathF.PI / 180f) * 0.12f, 8.3f, 2.5f + MathF.Sin(a * MathF.PI / 180f) * 0.12f), new Vector3(MathF.Sin(a) * 18f, a, MathF.Cos(a) * 18f));
             leaf.GetComponent<MeshRenderer>()!.castShadows = false;
         }
         // A bowl of spare fruit at the back corner.
         var bowlAt = new Vector3(3.3f, 0f, 1.9f);
-        Obj("Bowl", Primitives.Lathe([new(0, 0), new(0.6f, 0), new(1.15f, 0.5f), new(1.22f, 0.8f), new(1.12f, 0.82f), new(1.02f, 0.55f), new(0.5f, 0.1f), new(0, 0.1f)], 40, smoothAngle: 40f), Lit("#FFFFFF", 0.7f, 0.5f), set, bowlAt);
+        Part("Bowl", Primitives.Lathe([new(0, 0), new(0.6f, 0), new(1.15f, 0.5f), new(1.22f, 0.8f), new(1.12f, 0.82f), new(1.02f, 0.55f), new(0.5f, 0.1f), new(0, 0.1f)], 40, smoothAngle: 40f), Lit("#FFFFFF", Hex("#FFFFFF"), 0.7f, 0.5f), set, bowlAt);
         for (int i = 0; i < Math.Min(3, data.Fruits.Length); i++)
         {
             var id = data.Fruits[i].Id;
             var look = Produce.Get(id);
             float s = 0.55f / MathF.Max(look.Radius, look.Height * 0.45f);
-            var f = Obj(id + " (bowl)", Produce.WholeMesh(id), look.SkinMaterial(), set, bowlAt + new Vector3(-0.45f + i * 0.45f, 0.35f, (i % 2) * 0.2f), new Vector3(0, i * 40f, i == 1 ? 70f : 8f), new Vector3(s));
+            var f = Part(id + " (bowl)", Produce.WholeMesh(id), look.SkinMaterial(), set, bowlAt + new Vector3(-0.45f + i * 0.45f, 0.35f, (i % 2) * 0.2f), new Vector3(0, i * 40f, i == 1 ? 70f : 8f), new Vector3(s));
             look.Top?.Invoke(f.transform);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 
 namespace TheCook;
@@ -6,15 +7,6 @@ namespace TheCook;
 /// <summary>Meshes and pictures of the kitchen: counter, drawer, board, pan, knife, bomb and duck.</summary>
 internal static class KitchenModels
 {
-    public static Material Lit(string name, Color color, Texture? texture = null, float gloss = 0.4f, float specular = 0.3f)
-    {
-        var m = new Material("Lit") { name = name, color = color };
-        if (texture != null) m.mainTexture = texture;
-        m.SetFloat("_Glossiness", gloss);
-        m.SetFloat("_Specular", specular);
-        return m;
-    }
-
     // ---- pictures ------------------------------------------------------------------------------------------
 
     /// <summary>Wood grain along u, warm and light.</summary>
@@ -123,7 +115,7 @@ internal static class KitchenModels
     /// <summary>The chopping board: a rounded slab whose top is at y = 0, with a juice groove and a hanging hole.</summary>
     public static Mesh Board(Vector3 size)
     {
-        var kit = new MeshKit();
+        var kit = new MeshBuilder();
         kit.RoundedBox(0, size, 0.5f, At(0, -size.Y / 2f, 0), null, 1.6f);
         // The groove: a darker thin rounded ring laid just above the surface.
         float gx = size.X / 2f - 1.1f, gz = size.Z / 2f - 1.1f;
@@ -137,7 +129,7 @@ internal static class KitchenModels
     /// <summary>The open drawer: floor, sides and back in sub-mesh 0, the painted front in 1, the brass handle in 2.</summary>
     public static Mesh Drawer(Vector3 inner, float wall)
     {
-        var kit = new MeshKit();
+        var kit = new MeshBuilder();
         float w = inner.X, h = inner.Y, d = inner.Z;
         kit.Box(0, new Vector3(w + 2 * wall, wall, d + 2 * wall), At(0, -wall / 2f, 0));
         kit.Box(0, new Vector3(wall, h, d + 2 * wall), At(-(w + wall) / 2f, h / 2f, 0), null, 4f);
@@ -153,7 +145,7 @@ internal static class KitchenModels
     /// <summary>A frying pan resting on y = 0: enamel outside (0), non-stick inside (1), handle (2).</summary>
     public static Mesh Pan(float radius, float height)
     {
-        var kit = new MeshKit();
+        var kit = new MeshBuilder();
         float rb = radius * 0.82f;
         var outside = new[] { new Vector2(0, 0), new Vector2(rb * 0.6f, 0), new Vector2(rb, 0.05f), new Vector2(rb + 0.2f, 0.25f),
             new Vector2(radius - 0.1f, height - 0.1f), new Vector2(radius, height), new Vector2(radius - 0.1f, height + 0.12f), new Vector2(radius - 0.25f, height + 0.1f) };
@@ -171,7 +163,7 @@ internal static class KitchenModels
     /// </summary>
     public static Mesh Knife(float tipX, float heelX, bool withBlade = true, bool withHandle = true, float bladeEndX = float.NaN)
     {
-        var kit = new MeshKit();
+        var kit = new MeshBuilder();
         float end = float.IsNaN(bladeEndX) ? tipX : bladeEndX;
         if (withBlade) Blade(kit, tipX, heelX, end);
         if (withHandle)
@@ -184,8 +176,9 @@ internal static class KitchenModels
         return kit.ToMesh("knife");
     }
 
-    private static void Blade(MeshKit kit, float tipX, float heelX, float endX)
+    private static void Blade(MeshBuilder kit, float tipX, float heelX, float endX)
     {
+        kit.SetSubMesh(0);
         // Outline of the side profile: straight edge, rising belly to the tip, gently curved spine.
         var outline = new List<Vector2>();
         float len = heelX - tipX;
@@ -220,40 +213,40 @@ internal static class KitchenModels
         foreach (var p in outline) centre += p;
         centre /= n;
         var steel = Color.white;
-        int cf = kit.Vertex(new Vector3(centre, Thick(centre.Y)), Vector3.UnitZ, centre / 10f, steel);
-        int cb = kit.Vertex(new Vector3(centre, -Thick(centre.Y)), -Vector3.UnitZ, centre / 10f, steel);
+        int cf = kit.AddVertex(new Vector3(centre, Thick(centre.Y)), Vector3.UnitZ, centre / 10f, steel);
+        int cb = kit.AddVertex(new Vector3(centre, -Thick(centre.Y)), -Vector3.UnitZ, centre / 10f, steel);
         var front = new int[n];
         var back = new int[n];
         for (int i = 0; i < n; i++)
         {
             var p = outline[i];
-            front[i] = kit.Vertex(new Vector3(p, Thick(p.Y)), Vector3.Normalize(new Vector3(0, -0.25f, 1f)), p / 10f, steel);
-            back[i] = kit.Vertex(new Vector3(p, -Thick(p.Y)), Vector3.Normalize(new Vector3(0, -0.25f, -1f)), p / 10f, steel);
+            front[i] = kit.AddVertex(new Vector3(p, Thick(p.Y)), Vector3.Normalize(new Vector3(0, -0.25f, 1f)), p / 10f, steel);
+            back[i] = kit.AddVertex(new Vector3(p, -Thick(p.Y)), Vector3.Normalize(new Vector3(0, -0.25f, -1f)), p / 10f, steel);
         }
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            kit.Triangle(0, cf, front[i], front[j], Vector3.UnitZ);
-            kit.Triangle(0, cb, back[j], back[i], -Vector3.UnitZ);
+            kit.AddTriangleFacing(cf, front[i], front[j], Vector3.UnitZ);
+            kit.AddTriangleFacing(cb, back[j], back[i], -Vector3.UnitZ);
             var a = outline[i];
             var b = outline[j];
             var edge = b - a;
             var outward = new Vector3(edge.Y, -edge.X, 0f);
             if (Vector2.Dot(new Vector2(outward.X, outward.Y), (a + b) / 2f - centre) < 0f) outward = -outward;
             outward = Vector3.Normalize(outward);
-            int fa = kit.Vertex(new Vector3(a, Thick(a.Y)), outward, a / 10f, steel);
-            int fb = kit.Vertex(new Vector3(b, Thick(b.Y)), outward, b / 10f, steel);
-            int ba = kit.Vertex(new Vector3(a, -Thick(a.Y)), outward, a / 10f, steel);
-            int bb = kit.Vertex(new Vector3(b, -Thick(b.Y)), outward, b / 10f, steel);
-            kit.Triangle(0, fa, fb, bb, outward);
-            kit.Triangle(0, fa, bb, ba, outward);
+            int fa = kit.AddVertex(new Vector3(a, Thick(a.Y)), outward, a / 10f, steel);
+            int fb = kit.AddVertex(new Vector3(b, Thick(b.Y)), outward, b / 10f, steel);
+            int ba = kit.AddVertex(new Vector3(a, -Thick(a.Y)), outward, a / 10f, steel);
+            int bb = kit.AddVertex(new Vector3(b, -Thick(b.Y)), outward, b / 10f, steel);
+            kit.AddTriangleFacing(fa, fb, bb, outward);
+            kit.AddTriangleFacing(fa, bb, ba, outward);
         }
     }
 
     /// <summary>A round cartoon bomb centred on the origin: black body (0), grey cap (1), fuse (2), glowing spark (3).</summary>
     public static Mesh Bomb(float radius)
     {
-        var kit = new MeshKit();
+        var kit = new MeshBuilder();
         kit.Ellipsoid(0, new Vector3(radius), 32, 18, Matrix4x4.Identity);
         kit.Lathe(1, [new Vector2(0, 0), new Vector2(0.55f, 0), new Vector2(0.55f, 0.5f), new Vector2(0, 0.5f)], 16,
             At(0, radius * 0.88f, 0), null, null, 1);
@@ -269,7 +262,7 @@ internal static class KitchenModels
     /// <summary>A rubber duck facing +z resting on y = 0: yellow body (0), orange beak (1), eyes (2).</summary>
     public static Mesh Duck()
     {
-        var kit = new MeshKit();
+        var kit = new MeshBuilder();
         kit.Ellipsoid(0, new Vector3(1.6f, 1.15f, 2.1f), 32, 18, At(0, 1.15f, 0),
             (u, v) => 1f + 0.12f * MathF.Max(0f, -MathF.Sin(u * MathF.Tau)) * MathF.Sin(v * MathF.PI));
         kit.Ellipsoid(0, new Vector3(0.45f, 0.5f, 0.4f), 12, 8, Matrix4x4.CreateRotationX(-0.6f) * At(0, 2.0f, -1.9f));
@@ -283,7 +276,7 @@ internal static class KitchenModels
     /// <summary>A box for the room (counter, cabinet, wall), with tiling texture coordinates.</summary>
     public static Mesh Slab(Vector3 size, float uvScale)
     {
-        var kit = new MeshKit();
+        var kit = new MeshBuilder();
         kit.Box(0, size, Matrix4x4.Identity, null, uvScale);
         return kit.ToMesh("slab");
     }

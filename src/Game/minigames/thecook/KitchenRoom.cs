@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 
 namespace TheCook;
@@ -11,18 +12,17 @@ internal static class KitchenRoom
         var room = new GameObject("Kitchen");
         room.transform.SetParent(root, false);
 
-        var counterTop = KitchenModels.Lit("counter", Color.white,
-            KitchenModels.Tiles("counter stone", new Color(0.96f, 0.94f, 0.9f), new Color(0.86f, 0.83f, 0.78f)), 0.5f, 0.3f);
+        var counterTop = Materials.Lit("counter", Color.white, 0.5f, 0.3f, KitchenModels.Tiles("counter stone", new Color(0.96f, 0.94f, 0.9f), new Color(0.86f, 0.83f, 0.78f)));
         counterTop.mainTextureScale = new Vector2(1f, 1f);
         float top = CookLayout.CounterTop;
         var counter = Slab(room.transform, "Counter", new Vector3(2.07f, top - 0.8f, 19.6f), new Vector3(96f, 1.6f, 54f), counterTop, 16f, true);
         counter.AddComponent<BoxCollider>().size = new Vector3(96f, 1.6f, 54f);
-        var edge = KitchenModels.Lit("counter edge", new Color(0.9f, 0.87f, 0.82f), null, 0.45f, 0.25f);
+        var edge = Materials.Lit("counter edge", new Color(0.9f, 0.87f, 0.82f), 0.45f, 0.25f);
         Slab(room.transform, "CounterLip", new Vector3(2.07f, top - 0.8f, CookLayout.CabinetFront - 0.35f), new Vector3(96f, 1.7f, 0.8f), edge, 0f);
 
         // The cabinet front with an opening for the drawer.
-        var paint = KitchenModels.Lit("cabinet", cabinet, null, 0.45f, 0.25f);
-        var dark = KitchenModels.Lit("cabinet shadow", cabinet * 0.8f, null, 0.3f, 0.1f);
+        var paint = Materials.Lit("cabinet", cabinet, 0.45f, 0.25f);
+        var dark = Materials.Lit("cabinet shadow", cabinet * 0.8f, 0.3f, 0.1f);
         float z = CookLayout.CabinetFront + 0.3f;
         var d = CookLayout.DrawerOpen;
         float halfW = CookLayout.DrawerInner.X / 2f + CookLayout.DrawerWall + 0.25f;
@@ -36,7 +36,7 @@ internal static class KitchenRoom
         // The cavity behind the opening, so the closing drawer slides into shade.
         Slab(room.transform, "CabinetCavity", new Vector3(d.X, (openTop + openBottom) / 2f, z + 9f), new Vector3(2f * halfW, openTop - openBottom, 18f), dark, 0f);
         // Closed drawers to the sides and door seams below.
-        var brass = KitchenModels.Lit("brass", new Color(0.9f, 0.72f, 0.36f), null, 0.85f, 0.9f);
+        var brass = Materials.Lit("brass", new Color(0.9f, 0.72f, 0.36f), 0.85f, 0.9f);
         foreach (float x in new[] { left - 11.5f, right + 11.5f })
         {
             Slab(room.transform, "DrawerFront", new Vector3(x, (openTop + openBottom) / 2f, z - 0.45f), new Vector3(21f, openTop - openBottom + 0.6f, 0.4f), paint, 0f);
@@ -46,11 +46,9 @@ internal static class KitchenRoom
             Slab(room.transform, "Seam", new Vector3(d.X + i * 21.5f + 10.75f, openBottom - 14f, z - 0.32f), new Vector3(0.25f, 26f, 0.1f), dark, 0f);
 
         // Back wall with tiles and a shelf.
-        var tiles = KitchenModels.Lit("wall tiles", Color.white,
-            KitchenModels.Tiles("wall tiles", new Color(0.99f, 0.96f, 0.9f), new Color(0.85f, 0.8f, 0.74f)), 0.6f, 0.4f);
+        var tiles = Materials.Lit("wall tiles", Color.white, 0.6f, 0.4f, KitchenModels.Tiles("wall tiles", new Color(0.99f, 0.96f, 0.9f), new Color(0.85f, 0.8f, 0.74f)));
         Slab(room.transform, "Wall", new Vector3(2.07f, top + 40f, 46.8f), new Vector3(110f, 80f, 1f), tiles, 8f);
-        var shelfWood = KitchenModels.Lit("shelf", Color.white,
-            KitchenModels.Wood("shelf wood", new Color(0.85f, 0.62f, 0.4f), new Color(0.7f, 0.48f, 0.3f), 7), 0.3f, 0.15f);
+        var shelfWood = Materials.Lit("shelf", Color.white, 0.3f, 0.15f, KitchenModels.Wood("shelf wood", new Color(0.85f, 0.62f, 0.4f), new Color(0.7f, 0.48f, 0.3f), 7));
         Slab(room.transform, "Shelf", new Vector3(2.07f, top + 17f, 44.2f), new Vector3(40f, 0.8f, 4.4f), shelfWood, 0f);
 
         Props(room.transform, top, cabinet);
@@ -59,7 +57,7 @@ internal static class KitchenRoom
     private static void Props(Transform room, float top, Color accent)
     {
         // A utensil crock with wooden spoons, a herb pot and jars on the shelf.
-        var crock = new MeshKit();
+        var crock = new MeshBuilder();
         crock.Lathe(0, [new Vector2(0, 0), new Vector2(2.1f, 0), new Vector2(2.3f, 2.5f), new Vector2(2.1f, 5.2f), new Vector2(1.8f, 5.3f), new Vector2(0, 4.9f)], 32,
             Matrix4x4.Identity, null, null, 1);
         for (int i = 0; i < 3; i++)
@@ -69,9 +67,9 @@ internal static class KitchenRoom
             crock.Ellipsoid(1, new Vector3(0.7f, 1.1f, 0.3f), 12, 8, Matrix4x4.CreateTranslation(0.95f * MathF.Cos(a), 9.8f, 0.95f * MathF.Sin(a)));
         }
         Prop(room, "Crock", crock.ToMesh("crock"), new Vector3(-18f, top, 36f),
-            [KitchenModels.Lit("crock", accent * 0.9f, null, 0.7f, 0.5f), KitchenModels.Lit("spoon", new Color(0.86f, 0.66f, 0.42f), null, 0.3f, 0.1f)]);
+            [Materials.Lit("crock", accent * 0.9f, 0.7f, 0.5f), Materials.Lit("spoon", new Color(0.86f, 0.66f, 0.42f), 0.3f, 0.1f)]);
 
-        var pot = new MeshKit();
+        var pot = new MeshBuilder();
         pot.Lathe(0, [new Vector2(0, 0), new Vector2(1.6f, 0), new Vector2(2.1f, 3f), new Vector2(1.9f, 3.1f), new Vector2(0, 3f)], 28, Matrix4x4.Identity, null, null, 1);
         for (int i = 0; i < 9; i++)
         {
@@ -81,9 +79,9 @@ internal static class KitchenRoom
                 Matrix4x4.CreateRotationZ(0.5f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(0.8f * MathF.Cos(a), h, 0.8f * MathF.Sin(a)));
         }
         Prop(room, "Herbs", pot.ToMesh("herbs"), new Vector3(22f, top, 37f),
-            [KitchenModels.Lit("terracotta", new Color(0.85f, 0.45f, 0.3f), null, 0.3f, 0.1f), KitchenModels.Lit("basil", new Color(0.32f, 0.62f, 0.24f), null, 0.5f, 0.2f)]);
+            [Materials.Lit("terracotta", new Color(0.85f, 0.45f, 0.3f), 0.3f, 0.1f), Materials.Lit("basil", new Color(0.32f, 0.62f, 0.24f), 0.5f, 0.2f)]);
 
-        var jars = new MeshKit();
+        var jars = new MeshBuilder();
         for (int i = 0; i < 4; i++)
         {
             var at = Matrix4x4.CreateTranslation(-12f + i * 7.5f, 0, 0);
@@ -91,7 +89,7 @@ internal static class KitchenRoom
             jars.Lathe(1, [new Vector2(0, 3.75f), new Vector2(1.3f, 3.75f), new Vector2(1.3f, 4.4f), new Vector2(0, 4.4f)], 24, at, null, null, 1);
         }
         Prop(room, "Jars", jars.ToMesh("jars"), new Vector3(2.07f, top + 17.4f, 44f),
-            [KitchenModels.Lit("jar", new Color(0.95f, 0.88f, 0.72f), null, 0.8f, 0.6f), KitchenModels.Lit("lid", accent, null, 0.6f, 0.4f)]);
+            [Materials.Lit("jar", new Color(0.95f, 0.88f, 0.72f), 0.8f, 0.6f), Materials.Lit("lid", accent, 0.6f, 0.4f)]);
     }
 
     private static void Prop(Transform parent, string name, Mesh mesh, Vector3 at, Material[] materials)

@@ -1,10 +1,13 @@
 using System.Numerics;
-using BlendIt;
 using Kitchenette;
 using Kitchenette.Autoplay;
 using Kitchenette.Engine;
-using static BlendIt.KitchenSet;
-using static BlendIt.ProducePaint;
+using Kitchenette.Content;
+using Kitchenette.Content.Food;
+using static Kitchenette.Content.Food.ProducePaint;
+using static Kitchenette.Content.KitchenSet;
+using static Kitchenette.Content.Materials;
+using static Kitchenette.Content.SceneParts;
 
 namespace VerticalSliceGame;
 
@@ -24,24 +27,6 @@ public static class VerticalSliceContent
     /// <summary>Width every fruit is scaled to, so the column reads as one stack.</summary>
     private const float FruitWidth = 2.1f;
 
-    /// <summary>The authored settings of one level.</summary>
-    public sealed class VerticalSliceLevel
-    {
-        public required string Name { get; init; }
-        public required float Height { get; init; }
-        public required FoodID[] Fruits { get; init; }
-        public int Obstacles { get; init; }
-        public Vector2 Speed { get; init; } = new(3f, 8f);
-        public string Accent { get; init; } = "#8FC9B9";
-    }
-
-    public static readonly VerticalSliceLevel[] Levels =
-    [
-        new() { Name = "VerticalSlice_1", Height = 13f, Fruits = [FoodID.Apple, FoodID.Orange, FoodID.Lemon], Obstacles = 0, Speed = new(3f, 7f) },
-        new() { Name = "VerticalSlice_2", Height = 23f, Fruits = [FoodID.Kiwi, FoodID.Tomato, FoodID.Pear, FoodID.Orange], Obstacles = 2, Speed = new(3f, 8f), Accent = "#F4B6A6" },
-        new() { Name = "VerticalSlice_3", Height = 33f, Fruits = [FoodID.Pomegranate, FoodID.Avocado, FoodID.Apple, FoodID.Lemon, FoodID.Tomato], Obstacles = 4, Speed = new(3.5f, 9f), Accent = "#B9B4E8" },
-    ];
-
     public static void Install()
     {
         foreach (var id in Enum.GetValues<FoodID>())
@@ -52,7 +37,7 @@ public static class VerticalSliceContent
         }
         Resources.RegisterTemplate(PipeTemplate, BuildPipe);
         Resources.RegisterTemplate(HandTemplate, BuildHand);
-        foreach (var level in Levels)
+        foreach (var level in VerticalSliceSettings.Levels)
         {
             var data = level;
             SceneManager.RegisterScene(data.Name, _ => BuildLevel(data));
@@ -85,7 +70,7 @@ public static class VerticalSliceContent
 
     private static Rigidbody Half(Transform parent, string name, Mesh mesh, Material[] mats, ProduceLook look, float scale, float side)
     {
-        var go = Obj(name, mesh, mats, parent, Vector3.Zero);
+        var go = Part(name, mesh, mats, parent, Vector3.Zero);
         go.layer = PieceLayer;
         go.transform.localScale = new Vector3(scale);
         var rb = go.AddComponent<Rigidbody>();
@@ -110,24 +95,24 @@ public static class VerticalSliceContent
         rb.useGravity = false;
         var box = root.AddComponent<BoxCollider>();
         box.size = new Vector3(6.4f, 0.8f, 0.8f);
-        var steel = Lit("#B8C2CC", 0.85f, 0.9f);
-        var red = Lit("#E8484A", 0.55f, 0.4f);
-        var white = Lit("#FFF8F0", 0.5f, 0.3f);
-        Obj("Pipe", Primitives.Cylinder(0.36f, 6.4f, 24), steel, root.transform, Vector3.Zero, new Vector3(0, 0, 90f));
+        var steel = Lit("#B8C2CC", Hex("#B8C2CC"), 0.85f, 0.9f);
+        var red = Lit("#E8484A", Hex("#E8484A"), 0.55f, 0.4f);
+        var white = Lit("#FFF8F0", Hex("#FFF8F0"), 0.5f, 0.3f);
+        Part("Pipe", Primitives.Cylinder(0.36f, 6.4f, 24), steel, root.transform, Vector3.Zero, new Vector3(0, 0, 90f));
         // Clamp arms that hold the fruit between a pair of pipes (they ride away with the pipes when it is cut).
-        var arm = Lit("#8E99A6", 0.8f, 0.8f);
+        var arm = Lit("#8E99A6", Hex("#8E99A6"), 0.8f, 0.8f);
         for (int i = 0; i < 2; i++)
         {
             float x = i == 0 ? -3.9f : 3.9f;
-            Obj("Clamp Rod", Primitives.Cylinder(0.09f, 1.5f, 12), arm, root.transform, new Vector3(x, 0, 0), new Vector3(0, 0, 90f));
-            Obj("Clamp Pad", Primitives.Sphere(0.17f, 14, 8), Lit("#4A4F5A", 0.4f, 0.3f), root.transform, new Vector3(x + Math.Sign(x) * 0.72f, 0, 0));
+            Part("Clamp Rod", Primitives.Cylinder(0.09f, 1.5f, 12), arm, root.transform, new Vector3(x, 0, 0), new Vector3(0, 0, 90f));
+            Part("Clamp Pad", Primitives.Sphere(0.17f, 14, 8), Lit("#4A4F5A", Hex("#4A4F5A"), 0.4f, 0.3f), root.transform, new Vector3(x + Math.Sign(x) * 0.72f, 0, 0));
         }
         for (int i = 0; i < 2; i++)
         {
             float x = i == 0 ? -3.05f : 3.05f;
-            Obj("Flange", Primitives.Cylinder(0.46f, 0.22f, 24), steel, root.transform, new Vector3(x, 0, 0), new Vector3(0, 0, 90f));
+            Part("Flange", Primitives.Cylinder(0.46f, 0.22f, 24), steel, root.transform, new Vector3(x, 0, 0), new Vector3(0, 0, 90f));
             for (int k = 0; k < 3; k++)
-                Obj("Stripe", Primitives.Cylinder(0.372f, 0.28f, 24), k % 2 == 0 ? red : white, root.transform, new Vector3(x - Math.Sign(x) * (0.4f + k * 0.28f), 0, 0), new Vector3(0, 0, 90f));
+                Part("Stripe", Primitives.Cylinder(0.372f, 0.28f, 24), k % 2 == 0 ? red : white, root.transform, new Vector3(x - Math.Sign(x) * (0.4f + k * 0.28f), 0, 0), new Vector3(0, 0, 90f));
         }
     }
 
@@ -140,22 +125,22 @@ public static class VerticalSliceContent
         rb.useGravity = false;
         var box = root.AddComponent<BoxCollider>();
         box.size = new Vector3(5f, 1.1f, 1f);
-        var rubber = Lit("#FFD23F", 0.6f, 0.45f);
-        Obj("Cuff", Primitives.Cylinder(0.5f, 2.4f, 20), rubber, root.transform, new Vector3(-1.2f, 0, 0), new Vector3(0, 0, 90f));
-        Obj("Palm", Primitives.RoundedBox(new Vector3(1.3f, 1.1f, 0.6f), 0.25f, 3), rubber, root.transform, new Vector3(0.6f, 0, 0));
+        var rubber = Lit("#FFD23F", Hex("#FFD23F"), 0.6f, 0.45f);
+        Part("Cuff", Primitives.Cylinder(0.5f, 2.4f, 20), rubber, root.transform, new Vector3(-1.2f, 0, 0), new Vector3(0, 0, 90f));
+        Part("Palm", Primitives.RoundedBox(new Vector3(1.3f, 1.1f, 0.6f), 0.25f, 3), rubber, root.transform, new Vector3(0.6f, 0, 0));
         for (int i = 0; i < 4; i++)
-            Obj("Finger", Primitives.Capsule(0.16f, 1.1f, 12, 3), rubber, root.transform, new Vector3(1.6f, 0.36f - i * 0.24f, 0), new Vector3(0, 0, 90f));
+            Part("Finger", Primitives.Capsule(0.16f, 1.1f, 12, 3), rubber, root.transform, new Vector3(1.6f, 0.36f - i * 0.24f, 0), new Vector3(0, 0, 90f));
     }
 
     // ---- the level ----
 
-    private static void BuildLevel(VerticalSliceLevel data)
+    private static void BuildLevel(VerticalSliceSettings data)
     {
         Physics.IgnoreLayerCollision(PieceLayer, PieceLayer);
         Lighting(null, new Vector3(42f, -30f, 0f));
         Counter(null, 30f, 8f, 4f, 60f, wallBottom: -4f);
         Board(null, new Vector3(0f, 0f, 0f), new Vector3(8.5f, 0.5f, 4.2f), 0.5f);
-        Obj("Board Strip", Primitives.Box(30f, 0.3f, 0.1f), Lit(data.Accent, 0.4f, 0.2f), null, new Vector3(0f, 0.15f, 3.95f));
+        Part("Board Strip", Primitives.Box(30f, 0.3f, 0.1f), Lit(data.Accent, Hex(data.Accent), 0.4f, 0.2f), null, new Vector3(0f, 0.15f, 3.95f));
         var floor = Node("Counter Collider", null, new Vector3(0f, -0.3f, 0f));
         floor.AddComponent<BoxCollider>().size = new Vector3(30f, 0.6f, 8f);
         var boardCol = Node("Board Collider", null, new Vector3(0f, 0.25f, 0f));
@@ -224,27 +209,27 @@ public static class VerticalSliceContent
     {
         var root = Node("Knife", parent, at);
         var model = Node(VerticalSliceAnimations.ModelPath, root.transform, Vector3.Zero);
-        var steel = Lit("#C3CCD6", 0.9f, 1.0f);
-        var edge = Lit("#F4F7FA", 0.95f, 1.2f);
-        var spine = Lit("#9AA6B2", 0.8f, 0.8f);
-        var wood = Lit("#7A4B2A", 0.4f, 0.2f);
-        var rivet = Lit("#E8C170", 0.8f, 0.8f);
+        var steel = Lit("#C3CCD6", Hex("#C3CCD6"), 0.9f, 1.0f);
+        var edge = Lit("#F4F7FA", Hex("#F4F7FA"), 0.95f, 1.2f);
+        var spine = Lit("#9AA6B2", Hex("#9AA6B2"), 0.8f, 0.8f);
+        var wood = Lit("#7A4B2A", Hex("#7A4B2A"), 0.4f, 0.2f);
+        var rivet = Lit("#E8C170", Hex("#E8C170"), 0.8f, 0.8f);
 
         var outline = new List<Vector2> { new(-2.55f, 0.06f), new(2.45f, 0.06f), new(2.6f, 0.3f), new(2.6f, 2.1f), new(-2.2f, 2.1f), new(-2.55f, 1.6f) };
-        Obj("Blade", Primitives.Extrude(outline, 0.12f, smoothAngle: 15f), steel, model.transform, Vector3.Zero);
-        Obj("Edge", Primitives.Box(5.1f, 0.16f, 0.14f), edge, model.transform, new Vector3(0f, 0.1f, 0f));
-        Obj("Spine", Primitives.Box(4.75f, 0.12f, 0.15f), spine, model.transform, new Vector3(0.17f, 2.07f, 0f));
-        Obj("Hole", Primitives.Cylinder(0.22f, 0.16f, 20), Lit("#9AA5B0", 0.7f, 0.6f), model.transform, new Vector3(-1.7f, 1.6f, 0f), new Vector3(90f, 0, 0));
-        Obj("Bolster", Primitives.RoundedBox(new Vector3(0.4f, 0.7f, 0.34f), 0.08f, 2), steel, model.transform, new Vector3(2.75f, 1.55f, 0f));
-        Obj("Handle", Primitives.RoundedBox(new Vector3(2.7f, 0.62f, 0.42f), 0.2f, 3), wood, model.transform, new Vector3(4.2f, 1.6f, 0f));
+        Part("Blade", Primitives.Extrude(outline, 0.12f, smoothAngle: 15f), steel, model.transform, Vector3.Zero);
+        Part("Edge", Primitives.Box(5.1f, 0.16f, 0.14f), edge, model.transform, new Vector3(0f, 0.1f, 0f));
+        Part("Spine", Primitives.Box(4.75f, 0.12f, 0.15f), spine, model.transform, new Vector3(0.17f, 2.07f, 0f));
+        Part("Hole", Primitives.Cylinder(0.22f, 0.16f, 20), Lit("#9AA5B0", Hex("#9AA5B0"), 0.7f, 0.6f), model.transform, new Vector3(-1.7f, 1.6f, 0f), new Vector3(90f, 0, 0));
+        Part("Bolster", Primitives.RoundedBox(new Vector3(0.4f, 0.7f, 0.34f), 0.08f, 2), steel, model.transform, new Vector3(2.75f, 1.55f, 0f));
+        Part("Handle", Primitives.RoundedBox(new Vector3(2.7f, 0.62f, 0.42f), 0.2f, 3), wood, model.transform, new Vector3(4.2f, 1.6f, 0f));
         for (int i = 0; i < 3; i++)
-            Obj("Rivet", Primitives.Cylinder(0.07f, 0.46f, 10), rivet, model.transform, new Vector3(3.5f + i * 0.65f, 1.6f, 0f), new Vector3(90f, 0, 0));
+            Part("Rivet", Primitives.Cylinder(0.07f, 0.46f, 10), rivet, model.transform, new Vector3(3.5f + i * 0.65f, 1.6f, 0f), new Vector3(90f, 0, 0));
 
         var crack = Node("Crack", model.transform, Vector3.Zero);
         var crackLine = new List<Vector2> { new(-0.4f, 0.06f), new(-0.1f, 0.6f), new(-0.45f, 0.95f), new(-0.05f, 1.5f), new(0.12f, 1.5f), new(-0.25f, 0.95f), new(0.1f, 0.6f), new(-0.2f, 0.06f) };
-        Obj("Crack Line", Primitives.Extrude(crackLine, 0.14f, smoothAngle: 5f), Lit("#2B2D33", 0.3f, 0.2f), crack.transform, Vector3.Zero);
+        Part("Crack Line", Primitives.Extrude(crackLine, 0.14f, smoothAngle: 5f), Lit("#2B2D33", Hex("#2B2D33"), 0.3f, 0.2f), crack.transform, Vector3.Zero);
         var chip = new List<Vector2> { new(-0.7f, 0.06f), new(-0.3f, 0.06f), new(-0.45f, 0.4f) };
-        Obj("Chip", Primitives.Extrude(chip, 0.13f, smoothAngle: 5f), Lit("#3A3D45", 0.3f, 0.2f), crack.transform, Vector3.Zero);
+        Part("Chip", Primitives.Extrude(chip, 0.13f, smoothAngle: 5f), Lit("#3A3D45", Hex("#3A3D45"), 0.3f, 0.2f), crack.transform, Vector3.Zero);
         crack.SetActive(false);
 
         var blade = Node("Cutting Zone", model.transform, new Vector3(0f, 0.3f, 0f));

@@ -22,7 +22,7 @@ public class TheCookAutoplayTests
         e.Steps(2);
         cook.BeginGame(false);
         var strategy = AutoplayStrategies.For(cook);
-        Assert.IsType<TheCookStrategy>(strategy);
+        Assert.IsType<TheCookAutoplay>(strategy);
         strategy!.Reset();
         var driver = new AutoplayDriver(e.Context.Input) { Goal = goal };
         float t = 0f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kitchenette.Engine;
 using Kovalto;
+using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.ViewKit;
 
 namespace Kitchenette.Content;

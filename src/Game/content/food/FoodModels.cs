@@ -1,130 +1,71 @@
 using System.Numerics;
 using Kitchenette;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 
-namespace TheCook;
+namespace Kitchenette.Content.Food;
 
 /// <summary>
-/// The foods of the cooking levels as object templates ("TheCook/Food/Apple", ...): a procedural mesh with a
-/// skin (and stem or leaf) material, the picture of its inside for cut faces, a frozen body on layer "Fruit",
-/// a fitted box collider, a <see cref="Fruit"/> and its own <see cref="FruitPiece"/>.
+/// Whole foods as painted meshes for crosswise cutting: each rests on y = 0, centred on x and z, its stem and
+/// leaves painted per vertex into the skin's one sub-mesh (one draw per piece), with a skin material and the
+/// material of its inside for cut faces.
 /// </summary>
-internal static class FoodModels
+public static class FoodModels
 {
-    public const string TemplateFolder = "TheCook/Food/";
-
+    /// <summary>The foods that have a model, in the order they were drawn up.</summary>
     public static readonly FoodID[] Kinds =
     [
         FoodID.Apple, FoodID.Orange, FoodID.Tomato, FoodID.Lemon, FoodID.Kiwi,
         FoodID.Carrot, FoodID.Cucumber, FoodID.Pear, FoodID.Onion,
     ];
 
-    public static string TemplatePath(FoodID id) => TemplateFolder + id;
+    /// <summary>A painted skin pattern: its texture's name, how dense and how deep its marks are, and its seed.</summary>
+    private sealed record SkinPattern(string Name, float Density, float Depth, int Seed);
 
-    public static void Register()
+    /// <summary>One food: its shape, its skin material's name, pattern (none for a plain skin), gloss and specular strength.</summary>
+    private sealed record Model(Action<MeshBuilder> Shape, string Skin, SkinPattern? Pattern, float Gloss, float Specular);
+
+    private static readonly Dictionary<FoodID, Model> Models = new()
     {
-        foreach (var id in Kinds)
-        {
-            var kind = id;
-            Resources.RegisterTemplate(TemplatePath(kind), root => Build(root, kind));
-        }
+        [FoodID.Apple] = new(Apple, "apple skin", new("apple skin", 0.012f, 0.12f, 3), 0.75f, 0.6f),
+        [FoodID.Orange] = new(Orange, "orange peel", new("orange peel", 0.09f, 0.08f, 5), 0.5f, 0.3f),
+        [FoodID.Tomato] = new(Tomato, "tomato skin", null, 0.85f, 0.7f),
+        [FoodID.Lemon] = new(Lemon, "lemon peel", new("lemon peel", 0.05f, 0.06f, 9), 0.6f, 0.4f),
+        [FoodID.Kiwi] = new(Kiwi, "kiwi skin", new("kiwi fuzz", 0.35f, 0.16f, 11), 0.05f, 0.02f),
+        [FoodID.Carrot] = new(Carrot, "carrot skin", new("carrot rings", 0.01f, 0.1f, 13), 0.35f, 0.2f),
+        [FoodID.Cucumber] = new(Cucumber, "cucumber skin", new("cucumber bumps", 0.025f, 0.25f, 17), 0.6f, 0.4f),
+        [FoodID.Pear] = new(Pear, "pear skin", new("pear speckles", 0.03f, 0.18f, 19), 0.5f, 0.3f),
+        [FoodID.Onion] = new(Onion, "onion skin", new("onion lines", 0.004f, 0.1f, 23), 0.7f, 0.5f),
+    };
+
+    /// <summary>A new mesh of the food (a plain ball for a food without a model).</summary>
+    public static Mesh NewMesh(FoodID id)
+    {
+        var mesh = new MeshBuilder();
+        if (Models.TryGetValue(id, out var model)) model.Shape(mesh);
+        else mesh.Ellipsoid(0, new Vector3(2f), 32, 16, Matrix4x4.Identity);
+        return mesh.ToMesh(id.ToString());
     }
 
-    private static Material Lit(string name, Color color, Texture? texture = null, float gloss = 0.45f, float specular = 0.35f)
+    /// <summary>A new skin material of the food, its pattern painted afresh.</summary>
+    public static Material SkinMaterial(FoodID id)
     {
-        var m = new Material("Lit") { name = name, color = color };
-        if (texture != null) m.mainTexture = texture;
-        m.SetFloat("_Glossiness", gloss);
-        m.SetFloat("_Specular", specular);
-        return m;
+        if (!Models.TryGetValue(id, out var model)) return Materials.Lit("food", Color.white, 0.45f, 0.35f);
+        var pattern = model.Pattern is { } p ? FoodTextures.Skin(p.Name, p.Density, p.Depth, p.Seed) : null;
+        return Materials.Lit(model.Skin, Color.white, model.Gloss, model.Specular, pattern);
     }
 
-    private static void Build(GameObject root, FoodID id)
-    {
-        var kit = new MeshKit();
-        Material[] materials;
-        switch (id)
-        {
-            case FoodID.Apple:
-                Apple(kit);
-                materials = [Lit("apple skin", Color.white, FoodTextures.Skin("apple skin", 0.012f, 0.12f, 3), 0.75f, 0.6f)];
-                break;
-            case FoodID.Orange:
-                Orange(kit);
-                materials = [Lit("orange peel", Color.white, FoodTextures.Skin("orange peel", 0.09f, 0.08f, 5), 0.5f, 0.3f)];
-                break;
-            case FoodID.Tomato:
-                Tomato(kit);
-                materials = [Lit("tomato skin", Color.white, null, 0.85f, 0.7f)];
-                break;
-            case FoodID.Lemon:
-                Lemon(kit);
-                materials = [Lit("lemon peel", Color.white, FoodTextures.Skin("lemon peel", 0.05f, 0.06f, 9), 0.6f, 0.4f)];
-                break;
-            case FoodID.Kiwi:
-                Kiwi(kit);
-                materials = [Lit("kiwi skin", Color.white, FoodTextures.Skin("kiwi fuzz", 0.35f, 0.16f, 11), 0.05f, 0.02f)];
-                break;
-            case FoodID.Carrot:
-                Carrot(kit);
-                materials = [Lit("carrot skin", Color.white, FoodTextures.Skin("carrot rings", 0.01f, 0.1f, 13), 0.35f, 0.2f)];
-                break;
-            case FoodID.Cucumber:
-                Cucumber(kit);
-                materials = [Lit("cucumber skin", Color.white, FoodTextures.Skin("cucumber bumps", 0.025f, 0.25f, 17), 0.6f, 0.4f)];
-                break;
-            case FoodID.Pear:
-                Pear(kit);
-                materials = [Lit("pear skin", Color.white, FoodTextures.Skin("pear speckles", 0.03f, 0.18f, 19), 0.5f, 0.3f)];
-                break;
-            case FoodID.Onion:
-                Onion(kit);
-                materials = [Lit("onion skin", Color.white, FoodTextures.Skin("onion lines", 0.004f, 0.1f, 23), 0.7f, 0.5f)];
-                break;
-            default:
-                kit.Ellipsoid(0, new Vector3(2f), 32, 16, Matrix4x4.Identity);
-                materials = [Lit("food", Color.white)];
-                break;
-        }
+    /// <summary>The material of a cut face showing <paramref name="inside"/> (a picture from <see cref="FoodTextures.Inside"/>).</summary>
+    public static Material InsideMaterial(FoodID id, Texture2D inside) => Materials.Lit(id + " inside", Color.white, 0.9f, 0.55f, inside);
 
-        var mesh = kit.ToMesh(id.ToString());
-        root.layer = LayerMask.NameToLayer("Fruit");
-        root.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var renderer = root.AddComponent<MeshRenderer>();
-        renderer.sharedMaterials = materials;
-
-        var rb = root.AddComponent<Rigidbody>();
-        rb.constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotation;
-        rb.angularDrag = 0.5f;
-        var box = root.AddComponent<BoxCollider>();
-        box.center = mesh.bounds.center;
-        box.size = mesh.bounds.size * 0.92f;
-
-        var inside = FoodTextures.Inside(id);
-        var fruit = root.AddComponent<Fruit>();
-        fruit.ID = id;
-        fruit.Rigid = rb;
-        fruit.FruitTexture = inside;
-        fruit.FruitMat = Lit(id + " inside", Color.white, inside, 0.9f, 0.55f);
-        fruit.CuttedTextureRect = FoodTextures.InsideRect;
-        fruit.CuttedTextureRectSmall = FoodTextures.InsideRectSmall;
-        fruit.BeginSmallTexRegion = 6f;
-
-        var piece = root.AddComponent<FruitPiece>();
-        piece.BaseFruit = fruit;
-        piece.Rigid = rb;
-        piece.Size = mesh.bounds.size * root.transform.localScale.X;
-    }
-
-    // ---- shapes (the item rests on y = 0, centred on x and z) -----------------------------------------------
-    // Stems and leaves share the skin's sub-mesh and material, coloured per vertex: one draw per piece.
+    // ---- shapes ----
 
     private static readonly Color Stem = new(0.45f, 0.3f, 0.15f);
     private static readonly Color Leaf = new(0.35f, 0.66f, 0.2f);
 
     private static Vector2 P(float r, float y) => new(r, y);
 
-    private static void Apple(MeshKit kit)
+    private static void Apple(MeshBuilder kit)
     {
         var profile = new[]
         {
@@ -148,14 +89,14 @@ internal static class FoodModels
             (u, v) => 1f - 0.15f * MathF.Abs(MathF.Cos(u * MathF.Tau)), (_, _) => Leaf);
     }
 
-    private static void Orange(MeshKit kit)
+    private static void Orange(MeshBuilder kit)
     {
         kit.Ellipsoid(0, new Vector3(2.1f, 1.98f, 2.1f), 30, 16, Matrix4x4.CreateTranslation(0, 1.98f, 0), null,
             (u, v) => Color.Lerp(new Color(1f, 0.7f, 0.2f), new Color(1f, 0.58f, 0.1f), v));
         kit.Ellipsoid(0, new Vector3(0.2f, 0.08f, 0.2f), 10, 6, Matrix4x4.CreateTranslation(0, 3.95f, 0), null, (_, _) => new Color(0.3f, 0.42f, 0.15f));
     }
 
-    private static void Tomato(MeshKit kit)
+    private static void Tomato(MeshBuilder kit)
     {
         kit.Ellipsoid(0, new Vector3(2.05f, 1.6f, 2.05f), 30, 16, Matrix4x4.CreateTranslation(0, 1.6f, 0),
             (u, v) => 1f + 0.045f * MathF.Cos(u * MathF.Tau * 5f) * MathF.Sin(v * MathF.PI),
@@ -170,7 +111,7 @@ internal static class FoodModels
         kit.Tube(0, [new(0, 3.1f, 0), new(0, 3.55f, 0), new(0.12f, 3.8f, 0)], _ => 0.12f, 8, Matrix4x4.Identity, Leaf);
     }
 
-    private static void Lemon(MeshKit kit)
+    private static void Lemon(MeshBuilder kit)
     {
         // Lathed along x: the body tapers to a nipple at each end.
         var profile = new[]
@@ -182,14 +123,14 @@ internal static class FoodModels
             (u, v) => Color.Lerp(new Color(1f, 0.9f, 0.25f), new Color(0.95f, 0.82f, 0.15f), MathF.Abs(v - 0.5f) * 2f));
     }
 
-    private static void Kiwi(MeshKit kit)
+    private static void Kiwi(MeshBuilder kit)
     {
         kit.Ellipsoid(0, new Vector3(2.25f, 1.55f, 1.6f), 28, 16, Matrix4x4.CreateTranslation(0, 1.55f, 0),
             (u, v) => 1f + 0.03f * MathF.Sin(u * MathF.Tau * 3f + v * 4f),
             (u, v) => Color.Lerp(new Color(0.62f, 0.47f, 0.28f), new Color(0.5f, 0.36f, 0.2f), v));
     }
 
-    private static void Carrot(MeshKit kit)
+    private static void Carrot(MeshBuilder kit)
     {
         var profile = new[]
         {
@@ -208,7 +149,7 @@ internal static class FoodModels
         }
     }
 
-    private static void Cucumber(MeshKit kit)
+    private static void Cucumber(MeshBuilder kit)
     {
         var profile = new[]
         {
@@ -221,7 +162,7 @@ internal static class FoodModels
         kit.Tube(0, [new(3.4f, 1.1f, 0), new(3.75f, 1.15f, 0)], _ => 0.15f, 8, Matrix4x4.Identity, new Color(0.45f, 0.5f, 0.22f));
     }
 
-    private static void Pear(MeshKit kit)
+    private static void Pear(MeshBuilder kit)
     {
         var profile = new[]
         {
@@ -234,7 +175,7 @@ internal static class FoodModels
         kit.Tube(0, [new(0, 4.3f, 0), new(0.1f, 4.9f, 0), new(0.3f, 5.3f, 0)], _ => 0.11f, 8, Matrix4x4.Identity, Stem);
     }
 
-    private static void Onion(MeshKit kit)
+    private static void Onion(MeshBuilder kit)
     {
         var profile = new[]
         {

@@ -1,13 +1,13 @@
 using Kitchenette;
 using Kitchenette.Engine;
 
-namespace TheCook;
+namespace Kitchenette.Content.Food;
 
 /// <summary>
-/// Pictures painted in code: the inside of each food as its cut face shows it (a round cross-section filling
-/// the square), and light skin patterns.
+/// Pictures of food painted in code: the inside of each food as a crosswise cut shows it (a round cross-section
+/// filling the square), and light skin patterns.
 /// </summary>
-internal static class FoodTextures
+public static class FoodTextures
 {
     public const int InsideSize = 256;
 

@@ -12,7 +12,7 @@ namespace TheCook;
 /// duck and of every bomb's path for the next second. To lose on purpose it parks the blade on the duck or in
 /// front of a rolling bomb instead.
 /// </summary>
-public sealed class TheCookStrategy : IAutoplayStrategy
+public sealed class TheCookAutoplay : IAutoplayStrategy
 {
     private const float BombDanger = 3.2f;
     private const float DuckDanger = 1.6f;

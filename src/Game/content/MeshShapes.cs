@@ -1,56 +1,26 @@
 using System.Numerics;
 using Kitchenette.Engine;
 
-namespace TheCook;
+namespace Kitchenette.Content;
 
 /// <summary>
-/// A small builder of closed procedural meshes: parametric surfaces (lathes, ellipsoids, tubes) and boxes, each
-/// into a chosen sub-mesh, placed by a matrix. Triangles are wound clockwise seen from outside.
+/// Closed procedural shapes added to a <see cref="MeshBuilder"/>: parametric surfaces (lathes, ellipsoids, tubes)
+/// and boxes, each into a chosen sub-mesh and placed by a matrix, painted per vertex.
 /// </summary>
-internal sealed class MeshKit
+public static class MeshShapes
 {
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Vector2> uvs = new();
-    private readonly List<Color> colors = new();
-    private readonly List<List<int>> subMeshes = new();
-
-    public int VertexCount => positions.Count;
-
-    private List<int> Sub(int index)
-    {
-        while (subMeshes.Count <= index) subMeshes.Add(new List<int>());
-        return subMeshes[index];
-    }
-
-    public int Vertex(Vector3 p, Vector3 n, Vector2 uv, Color c)
-    {
-        positions.Add(p);
-        normals.Add(n);
-        uvs.Add(uv);
-        colors.Add(c);
-        return positions.Count - 1;
-    }
-
-    /// <summary>A triangle facing <paramref name="outward"/>.</summary>
-    public void Triangle(int sub, int a, int b, int c, Vector3 outward)
-    {
-        var n = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-        var list = Sub(sub);
-        if (Vector3.Dot(n, outward) >= 0f) { list.Add(a); list.Add(b); list.Add(c); }
-        else { list.Add(a); list.Add(c); list.Add(b); }
-    }
-
     /// <summary>
     /// A closed surface p(u, v) with u in [0, 1] around (wrapping) and v in [0, 1] from one pole to the other;
     /// normals by finite differences, pointing away from <paramref name="inside"/> (a point within the shape).
     /// </summary>
-    public void Surface(int sub, Func<float, float, Vector3> p, int uSegments, int vSegments, Matrix4x4 place,
+    public static void Surface(this MeshBuilder mesh, int sub, Func<float, float, Vector3> p, int uSegments, int vSegments, Matrix4x4 place,
         Func<float, float, Color>? color = null, Vector3? inside = null, bool flip = false, Func<Vector3, Vector2>? uvOf = null,
         Func<float, float, Vector3>? normalOf = null)
     {
         var centre = inside ?? p(0f, 0.5f) * 0f;
-        int first = positions.Count;
+        int first = mesh.VertexCount;
+        // The normals as written, to orient each quad by (the builder keeps positions only for reading back).
+        var written = new List<Vector3>((uSegments + 1) * (vSegments + 1));
         for (int j = 0; j <= vSegments; j++)
         {
             float v = j / (float)vSegments;
@@ -62,27 +32,30 @@ internal sealed class MeshKit
                 if (flip) n = -n;
                 var c = color?.Invoke(u, v) ?? Color.white;
                 var uv = uvOf?.Invoke(pos) ?? new Vector2(u, v);
-                Vertex(Vector3.Transform(pos, place), Vector3.Normalize(Vector3.TransformNormal(n, place)), uv, c);
+                var wn = Vector3.Normalize(Vector3.TransformNormal(n, place));
+                written.Add(wn);
+                mesh.AddVertex(Vector3.Transform(pos, place), wn, uv, c);
             }
         }
         var centreWorld = Vector3.Transform(centre, place);
+        mesh.SetSubMesh(sub);
         int row = uSegments + 1;
         for (int j = 0; j < vSegments; j++)
         {
             for (int i = 0; i < uSegments; i++)
             {
                 int a = first + j * row + i, b = a + 1, c = a + row, d = c + 1;
-                var mid = (positions[a] + positions[b] + positions[c] + positions[d]) * 0.25f;
-                var outward = normals[a] + normals[b] + normals[c] + normals[d];
+                var mid = (mesh.GetPosition(a) + mesh.GetPosition(b) + mesh.GetPosition(c) + mesh.GetPosition(d)) * 0.25f;
+                var outward = written[a - first] + written[b - first] + written[c - first] + written[d - first];
                 if (outward.LengthSquared() < 1e-8f) outward = mid - centreWorld;
-                if (!Degenerate(a, b, c)) Triangle(sub, a, b, c, outward);
-                if (!Degenerate(b, d, c)) Triangle(sub, b, d, c, outward);
+                if (!Degenerate(mesh, a, b, c)) mesh.AddTriangleFacing(a, b, c, outward);
+                if (!Degenerate(mesh, b, d, c)) mesh.AddTriangleFacing(b, d, c, outward);
             }
         }
     }
 
-    private bool Degenerate(int a, int b, int c)
-        => Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]).LengthSquared() < 1e-12f;
+    private static bool Degenerate(MeshBuilder mesh, int i, int j, int k)
+        => Vector3.Cross(mesh.GetPosition(j) - mesh.GetPosition(i), mesh.GetPosition(k) - mesh.GetPosition(i)).LengthSquared() < 1e-12f;
 
     private static Vector3 SurfaceNormal(Func<float, float, Vector3> p, float u, float v, Vector3 centre, Vector3 pos)
     {
@@ -104,14 +77,14 @@ internal sealed class MeshKit
     }
 
     /// <summary>A lathe about the y axis through (radius, height) profile points from bottom pole to top pole.</summary>
-    public void Lathe(int sub, IReadOnlyList<Vector2> profile, int segments, Matrix4x4 place,
+    public static void Lathe(this MeshBuilder mesh, int sub, IReadOnlyList<Vector2> profile, int segments, Matrix4x4 place,
         Func<float, float, float>? radialScale = null, Func<float, float, Color>? color = null, int smoothSteps = 3, bool flip = false)
     {
         var smooth = smoothSteps > 1 ? Smooth(profile, smoothSteps) : new List<Vector2>(profile);
         float centreY = 0f;
         foreach (var q in smooth) centreY += q.Y;
         centreY /= smooth.Count;
-        Surface(sub, (u, v) =>
+        mesh.Surface(sub, (u, v) =>
         {
             var q = Sample(smooth, v);
             float a = u * MathF.Tau;
@@ -120,10 +93,10 @@ internal sealed class MeshKit
         }, segments, smooth.Count - 1, place, color, new Vector3(0f, centreY, 0f), flip);
     }
 
-    public void Ellipsoid(int sub, Vector3 radii, int uSegments, int vSegments, Matrix4x4 place,
+    public static void Ellipsoid(this MeshBuilder mesh, int sub, Vector3 radii, int uSegments, int vSegments, Matrix4x4 place,
         Func<float, float, float>? radialScale = null, Func<float, float, Color>? color = null)
     {
-        Surface(sub, (u, v) =>
+        mesh.Surface(sub, (u, v) =>
         {
             float a = u * MathF.Tau, b = v * MathF.PI;
             float s = radialScale?.Invoke(u, v) ?? 1f;
@@ -132,7 +105,7 @@ internal sealed class MeshKit
     }
 
     /// <summary>A closed tube of varying radius along a path of points (capped by shrinking to the ends).</summary>
-    public void Tube(int sub, IReadOnlyList<Vector3> path, Func<float, float> radius, int segments, Matrix4x4 place, Color? tint = null)
+    public static void Tube(this MeshBuilder mesh, int sub, IReadOnlyList<Vector3> path, Func<float, float> radius, int segments, Matrix4x4 place, Color? tint = null)
     {
         int n = path.Count;
         Vector3 Centre(float t)
@@ -150,7 +123,7 @@ internal sealed class MeshKit
         foreach (var q in path) mid += q;
         mid /= n;
         var c = tint ?? Color.white;
-        Surface(sub, (u, v) =>
+        mesh.Surface(sub, (u, v) =>
         {
             var t = Tangent(v);
             var side = MathF.Abs(t.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(t, Vector3.UnitY)) : Vector3.UnitX;
@@ -165,10 +138,11 @@ internal sealed class MeshKit
     }
 
     /// <summary>An axis-aligned box (before placement) with flat faces and its own uv per face.</summary>
-    public void Box(int sub, Vector3 size, Matrix4x4 place, Color? tint = null, float uvScale = 0f)
+    public static void Box(this MeshBuilder mesh, int sub, Vector3 size, Matrix4x4 place, Color? tint = null, float uvScale = 0f)
     {
         var h = size * 0.5f;
         var c = tint ?? Color.white;
+        mesh.SetSubMesh(sub);
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
         {
@@ -180,17 +154,17 @@ internal sealed class MeshKit
             float su = uvScale > 0f ? (e1.Length() * 2f) / uvScale : 1f;
             float sv = uvScale > 0f ? (e2.Length() * 2f) / uvScale : 1f;
             var wn = Vector3.Normalize(Vector3.TransformNormal(n, place));
-            int a = Vertex(Vector3.Transform(centre - e1 - e2, place), wn, new Vector2(0, 0), c);
-            int b = Vertex(Vector3.Transform(centre + e1 - e2, place), wn, new Vector2(su, 0), c);
-            int d = Vertex(Vector3.Transform(centre + e1 + e2, place), wn, new Vector2(su, sv), c);
-            int e = Vertex(Vector3.Transform(centre - e1 + e2, place), wn, new Vector2(0, sv), c);
-            Triangle(sub, a, b, d, wn);
-            Triangle(sub, a, d, e, wn);
+            int a = mesh.AddVertex(Vector3.Transform(centre - e1 - e2, place), wn, new Vector2(0, 0), c);
+            int b = mesh.AddVertex(Vector3.Transform(centre + e1 - e2, place), wn, new Vector2(su, 0), c);
+            int d = mesh.AddVertex(Vector3.Transform(centre + e1 + e2, place), wn, new Vector2(su, sv), c);
+            int e = mesh.AddVertex(Vector3.Transform(centre - e1 + e2, place), wn, new Vector2(0, sv), c);
+            mesh.AddTriangleFacing(a, b, d, wn);
+            mesh.AddTriangleFacing(a, d, e, wn);
         }
     }
 
     /// <summary>A box with rounded vertical edges and bevelled top and bottom, drawn as one smooth closed surface.</summary>
-    public void RoundedBox(int sub, Vector3 size, float radius, Matrix4x4 place, Color? tint = null, float uvTiles = 1f)
+    public static void RoundedBox(this MeshBuilder mesh, int sub, Vector3 size, float radius, Matrix4x4 place, Color? tint = null, float uvTiles = 1f)
     {
         var h = size * 0.5f;
         float r = MathF.Min(radius, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
@@ -203,25 +177,12 @@ internal sealed class MeshKit
         }
         // A sphere of radius r swept over the inner box: a direction on the sphere pushed out to its corner;
         // the normal is that direction (finite differences would straddle the jumps between corners).
-        Surface(sub, (u, v) =>
+        mesh.Surface(sub, (u, v) =>
         {
             var d = Dir(u, v);
             var corner = new Vector3(MathF.Sign(d.X) * inner.X, MathF.Sign(d.Y) * inner.Y, MathF.Sign(d.Z) * inner.Z);
             return corner + d * r;
         }, 48, 24, place, (_, _) => c, Vector3.Zero, false, q => new Vector2(q.X / size.X + 0.5f, q.Z / size.Z + 0.5f) * uvTiles, Dir);
-    }
-
-    public Mesh ToMesh(string name)
-    {
-        var mesh = new Mesh { name = name };
-        mesh.Vertices = positions.ToArray();
-        mesh.Normals = normals.ToArray();
-        mesh.UV = uvs.ToArray();
-        mesh.Colors = colors.ToArray();
-        mesh.subMeshCount = Math.Max(1, subMeshes.Count);
-        for (int i = 0; i < subMeshes.Count; i++) mesh.SetTriangles(subMeshes[i].ToArray(), i);
-        mesh.RecalculateBounds();
-        return mesh;
     }
 
     /// <summary>Catmull-Rom subdivision of a profile (ends kept).</summary>

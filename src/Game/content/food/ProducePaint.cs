@@ -1,7 +1,7 @@
 using Kitchenette.Content;
 using Kitchenette.Engine;
 
-namespace BlendIt;
+namespace Kitchenette.Content.Food;
 
 /// <summary>Small painted textures for fruit skins and cut faces, and the smooth noise they are made with.</summary>
 public static class ProducePaint
@@ -110,7 +110,6 @@ public static class ProducePaint
 
     public static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
-    public static Color Hex(string s) => Color.TryParseHtml(s, out var c) ? c : Color.magenta;
 
     public static float Smooth(float e0, float e1, float x)
     {

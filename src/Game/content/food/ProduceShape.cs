@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kitchenette.Engine;
 
-namespace BlendIt;
+namespace Kitchenette.Content.Food;
 
 /// <summary>
 /// A fruit's body as a surface of revolution about y, from its bottom (y = 0) to its top (y = <see cref="Height"/>):

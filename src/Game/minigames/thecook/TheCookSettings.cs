@@ -5,7 +5,7 @@ using Kitchenette.Engine;
 namespace TheCook;
 
 /// <summary>What makes one cooking level different from another.</summary>
-internal sealed record CookLevelSettings
+internal sealed record TheCookSettings
 {
     public required string Name { get; init; }
     /// <summary>The items laid out in the drawer, front row first.</summary>
@@ -23,7 +23,7 @@ internal sealed record CookLevelSettings
     /// <summary>Paint of the cabinet and drawer front.</summary>
     public Color Cabinet { get; init; } = new(0.45f, 0.72f, 0.66f);
 
-    public static readonly CookLevelSettings[] All =
+    public static readonly TheCookSettings[] Levels =
     [
         new()
         {

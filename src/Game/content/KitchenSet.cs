@@ -1,66 +1,18 @@
 using System.Numerics;
 using Kitchenette.Engine;
-using static BlendIt.ProducePaint;
+using Kitchenette.Content.Food;
+using static Kitchenette.Content.Food.ProducePaint;
+using static Kitchenette.Content.Materials;
+using static Kitchenette.Content.SceneParts;
 
-namespace BlendIt;
+namespace Kitchenette.Content;
 
 /// <summary>
-/// Shared scenery and materials of the kitchen levels: a warm sunlit kitchen with a tiled wall, a wooden counter,
-/// and helpers that put meshes into a scene.
+/// The kitchen several mini-games play in: a warm sunlit room with a tiled wall, a wooden counter and a cutting
+/// board.
 /// </summary>
 public static class KitchenSet
 {
-    public static Material Lit(string hex, float gloss = 0.45f, float spec = 0.3f)
-    {
-        var m = new Material("Lit") { name = hex, color = Hex(hex) };
-        m.SetFloat("_Glossiness", gloss);
-        m.SetFloat("_Specular", spec);
-        return m;
-    }
-
-    public static Material Glass(Color tint, float alpha = 0.22f)
-    {
-        var m = new Material("Lit") { name = "glass", color = new Color(tint.r, tint.g, tint.b, alpha), renderQueue = 3000 };
-        m.SetFloat("_Glossiness", 0.92f);
-        m.SetFloat("_Specular", 1.1f);
-        m.SetFloat("_Cull", 0f);
-        return m;
-    }
-
-    public static Material Textured(Texture2D texture, Vector2 tiling, float gloss = 0.3f, float spec = 0.15f)
-    {
-        var m = new Material("Lit") { name = texture.name, mainTexture = texture, mainTextureScale = tiling };
-        m.SetFloat("_Glossiness", gloss);
-        m.SetFloat("_Specular", spec);
-        return m;
-    }
-
-    public static GameObject Node(string name, Transform? parent, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        if (parent != null) go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        return go;
-    }
-
-    public static GameObject Obj(string name, Mesh mesh, Material material, Transform? parent, Vector3 localPosition, Vector3? euler = null, Vector3? scale = null)
-    {
-        var go = Node(name, parent, localPosition);
-        if (euler.HasValue) go.transform.localRotation = Quat.Euler(euler.Value);
-        if (scale.HasValue) go.transform.localScale = scale.Value;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
-
-    public static GameObject Obj(string name, Mesh mesh, Material[] materials, Transform? parent, Vector3 localPosition)
-    {
-        var go = Node(name, parent, localPosition);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterials = materials;
-        return go;
-    }
-
     /// <summary>Warm afternoon light, a soft sky, and ambient light that keeps shadows friendly.</summary>
     public static void Lighting(Transform? parent, Vector3 sunEuler)
     {
@@ -116,21 +68,24 @@ public static class KitchenSet
         return Mix(Hex(dark) * 0.8f, c, Smooth(0.004f, 0.02f, seam));
     }, "wood");
 
+    private static Material Textured(Texture2D texture, Vector2 tiling, float gloss, float specular)
+        => Lit(texture.name, Color.white, gloss, specular, texture, tiling);
+
     /// <summary>The tiled back wall and the wooden counter top whose surface is at y = 0.</summary>
     public static void Counter(Transform? parent, float width, float depth, float wallZ, float wallHeight, float wallBottom = -2f)
     {
         var counter = Textured(CounterWood(), new Vector2(2f, 1f), 0.35f, 0.2f);
-        Obj("Counter", Primitives.RoundedBox(new Vector3(width, 0.6f, depth), 0.08f, 3), counter, parent, new Vector3(0f, -0.3f, wallZ - depth * 0.5f));
-        var front = Lit("#8FC9B9", 0.35f, 0.2f);
-        Obj("Cabinet", Primitives.Box(width - 0.2f, 4f, depth - 0.3f), front, parent, new Vector3(0f, -2.6f, wallZ - depth * 0.5f + 0.1f));
+        Part("Counter", Primitives.RoundedBox(new Vector3(width, 0.6f, depth), 0.08f, 3), counter, parent, new Vector3(0f, -0.3f, wallZ - depth * 0.5f));
+        var front = Lit("#8FC9B9", Hex("#8FC9B9"), 0.35f, 0.2f);
+        Part("Cabinet", Primitives.Box(width - 0.2f, 4f, depth - 0.3f), front, parent, new Vector3(0f, -2.6f, wallZ - depth * 0.5f + 0.1f));
         var wall = Textured(Tiles(), new Vector2(width / 3.2f, wallHeight / 3.2f), 0.55f, 0.35f);
-        Obj("Wall", Primitives.Box(width, wallHeight, 0.2f), wall, parent, new Vector3(0f, wallBottom + wallHeight * 0.5f, wallZ + 0.1f));
+        Part("Wall", Primitives.Box(width, wallHeight, 0.2f), wall, parent, new Vector3(0f, wallBottom + wallHeight * 0.5f, wallZ + 0.1f));
     }
 
     /// <summary>A wooden cutting board lying on the counter, its top at <paramref name="top"/>.</summary>
     public static GameObject Board(Transform? parent, Vector3 centre, Vector3 size, float top)
     {
         var wood = Textured(BoardWood(), new Vector2(1.5f, 1f), 0.3f, 0.15f);
-        return Obj("Board", Primitives.RoundedBox(size, 0.12f, 3), wood, parent, new Vector3(centre.X, top - size.Y * 0.5f, centre.Z));
+        return Part("Board", Primitives.RoundedBox(size, 0.12f, 3), wood, parent, new Vector3(centre.X, top - size.Y * 0.5f, centre.Z));
     }
 }

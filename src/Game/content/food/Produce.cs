@@ -1,9 +1,10 @@
 using System.Numerics;
 using Kitchenette;
 using Kitchenette.Engine;
-using static BlendIt.ProducePaint;
+using static Kitchenette.Content.Food.ProducePaint;
+using static Kitchenette.Content.Materials;
 
-namespace BlendIt;
+namespace Kitchenette.Content.Food;
 
 /// <summary>
 /// The look of one kind of fruit or vegetable: its body, its painted skin and the inside a lengthwise cut shows,
@@ -27,18 +28,12 @@ public sealed class ProduceLook
 
     public Material SkinMaterial()
     {
-        var m = new Material("Lit") { name = Id + " skin", mainTexture = SkinTexture };
-        m.SetFloat("_Glossiness", Gloss);
-        m.SetFloat("_Specular", Specular);
-        return m;
+        return Lit(Id + " skin", Color.white, Gloss, Specular, SkinTexture);
     }
 
     public Material FleshMaterial()
     {
-        var m = new Material("Lit") { name = Id + " flesh", mainTexture = FleshTexture };
-        m.SetFloat("_Glossiness", 0.7f);
-        m.SetFloat("_Specular", 0.45f);
-        return m;
+        return Lit(Id + " flesh", Color.white, 0.7f, 0.45f, FleshTexture);
     }
 
     /// <summary>The skin in the cut-away shader: everything below "_CutPos" (the body's own height) is gone.</summary>
@@ -97,31 +92,15 @@ public static class Produce
     }
 
     /// <summary>A shared plain material for small parts (stems, leaves).</summary>
-    public static Material Part(string hex, float gloss = 0.35f, float spec = 0.2f)
+    public static Material PartMaterial(string hex, float gloss = 0.35f, float spec = 0.2f)
     {
         var cache = C;
         string key = hex + "/" + gloss.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (!cache.Parts.TryGetValue(key, out var m))
         {
-            m = new Material("Lit") { name = "part " + hex, color = Hex(hex) };
-            m.SetFloat("_Glossiness", gloss);
-            m.SetFloat("_Specular", spec);
-            cache.Parts[key] = m;
+            cache.Parts[key] = m = Lit("part " + hex, Hex(hex), gloss, spec);
         }
         return m;
-    }
-
-    public static GameObject AddPart(Transform parent, string name, Mesh mesh, Material mat, Vector3 pos, Vector3 euler, Vector3? scale = null)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = pos;
-        go.transform.localRotation = Quat.Euler(euler);
-        if (scale.HasValue) go.transform.localScale = scale.Value;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = mat;
-        return go;
     }
 
     // ---- shared part meshes ----
@@ -217,8 +196,8 @@ public static class Produce
             FleshColor = Hex("#FFF3D2"), Gloss = 0.72f, Specular = 0.6f,
             Top = t =>
             {
-                AddPart(t, "Stem", Stem(0.36f, 0.035f), Part("#6B4423", 0.2f), new Vector3(0.02f, 1.52f, 0f), new Vector3(0, 0, -10f));
-                AddPart(t, "Leaf", LeafMesh(0.5f, 0.16f), Part("#4CAF50", 0.5f, 0.3f), new Vector3(0.05f, 1.62f, 0f), new Vector3(-20f, 30f, 25f));
+                SceneParts.Part("Stem", Stem(0.36f, 0.035f), PartMaterial("#6B4423", 0.2f), t, new Vector3(0.02f, 1.52f, 0f), new Vector3(0, 0, -10f));
+                SceneParts.Part("Leaf", LeafMesh(0.5f, 0.16f), PartMaterial("#4CAF50", 0.5f, 0.3f), t, new Vector3(0.05f, 1.62f, 0f), new Vector3(-20f, 30f, 25f));
             },
         };
     }
@@ -254,7 +233,7 @@ public static class Produce
         return new ProduceLook
         {
             Id = id, Shape = shape, SkinTexture = skin, FleshTexture = flesh, FleshColor = pulp, Gloss = 0.55f, Specular = 0.35f,
-            Top = t => AddPart(t, "Nub", Star(5, 0.1f, 0.05f, 0.05f), Part("#6E8B2E", 0.3f), new Vector3(0, shape.Height - 0.005f, 0), new Vector3(90f, 0, 0)),
+            Top = t => SceneParts.Part("Nub", Star(5, 0.1f, 0.05f, 0.05f), PartMaterial("#6E8B2E", 0.3f), t, new Vector3(0, shape.Height - 0.005f, 0), new Vector3(90f, 0, 0)),
         };
     }
 
@@ -283,7 +262,7 @@ public static class Produce
         return new ProduceLook
         {
             Id = FoodID.Pear, Shape = shape, SkinTexture = skin, FleshTexture = flesh, FleshColor = Hex("#FBF4D8"), Gloss = 0.5f,
-            Top = t => AddPart(t, "Stem", Stem(0.42f, 0.035f), Part("#6B4423", 0.2f), new Vector3(0.03f, 2.18f, 0), new Vector3(0, 0, -14f)),
+            Top = t => SceneParts.Part("Stem", Stem(0.42f, 0.035f), PartMaterial("#6B4423", 0.2f), t, new Vector3(0.03f, 2.18f, 0), new Vector3(0, 0, -14f)),
         };
     }
 
@@ -339,8 +318,8 @@ public static class Produce
             Id = FoodID.Tomato, Shape = shape, SkinTexture = skin, FleshTexture = flesh, FleshColor = Hex("#EB5A45"), Gloss = 0.85f, Specular = 0.75f,
             Top = t =>
             {
-                AddPart(t, "Calyx", Star(6, 0.42f, 0.12f, 0.05f), Part("#3E9A3E", 0.4f), new Vector3(0, 1.3f, 0), new Vector3(90f, 0, 0));
-                AddPart(t, "Stem", Stem(0.2f, 0.05f), Part("#3E8A36", 0.3f), new Vector3(0, 1.4f, 0), Vector3.Zero);
+                SceneParts.Part("Calyx", Star(6, 0.42f, 0.12f, 0.05f), PartMaterial("#3E9A3E", 0.4f), t, new Vector3(0, 1.3f, 0), new Vector3(90f, 0, 0));
+                SceneParts.Part("Stem", Stem(0.2f, 0.05f), PartMaterial("#3E8A36", 0.3f), t, new Vector3(0, 1.4f, 0), Vector3.Zero);
             },
         };
     }
@@ -395,12 +374,12 @@ public static class Produce
             Top = t =>
             {
                 var leaf = LeafMesh(1.1f, 0.16f);
-                var mat = Part("#3F9B46", 0.45f, 0.3f);
+                var mat = PartMaterial("#3F9B46", 0.45f, 0.3f);
                 for (int i = 0; i < 9; i++)
                 {
                     float yaw = i * 40f;
                     float tilt = i % 3 == 0 ? 62f : i % 3 == 1 ? 72f : 48f;
-                    AddPart(t, "CrownLeaf", leaf, mat, new Vector3(0, 2.25f, 0), new Vector3(0, yaw, tilt), new Vector3(i % 2 == 0 ? 1f : 0.8f, 1f, 1f));
+                    SceneParts.Part("CrownLeaf", leaf, mat, t, new Vector3(0, 2.25f, 0), new Vector3(0, yaw, tilt), new Vector3(i % 2 == 0 ? 1f : 0.8f, 1f, 1f));
                 }
             },
         };
@@ -427,9 +406,9 @@ public static class Produce
             Top = t =>
             {
                 var frond = LeafMesh(0.9f, 0.1f);
-                var mat = Part("#4DAF3C", 0.4f, 0.25f);
+                var mat = PartMaterial("#4DAF3C", 0.4f, 0.25f);
                 for (int i = 0; i < 5; i++)
-                    AddPart(t, "Frond", frond, mat, new Vector3(0, 2.55f, 0), new Vector3(0, i * 72f, 70f + (i % 2) * 12f));
+                    SceneParts.Part("Frond", frond, mat, t, new Vector3(0, 2.55f, 0), new Vector3(0, i * 72f, 70f + (i % 2) * 12f));
             },
         };
     }
@@ -477,7 +456,7 @@ public static class Produce
             Top = t =>
             {
                 var crown = new ProduceShape([new(0.22f, 0), new(0.16f, 0.12f), new(0.2f, 0.26f), new(0, 0.2f)]) { Ripple = (a, h) => 1f + 0.35f * MathF.Max(0f, MathF.Cos(6f * a)) * h, Segments = 36 }.Whole();
-                AddPart(t, "Crown", crown, Part("#A81F30", 0.4f), new Vector3(0, 1.6f, 0), Vector3.Zero);
+                SceneParts.Part("Crown", crown, PartMaterial("#A81F30", 0.4f), t, new Vector3(0, 1.6f, 0), Vector3.Zero);
             },
         };
     }
