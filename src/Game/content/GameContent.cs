@@ -15,6 +15,7 @@ public static class GameContent
         global::BlendIt.BlendItContent.Install,
         global::VerticalSliceGame.VerticalSliceContent.Install,
         global::TheCook.TheCookContent.Install,
+        global::PressASandwichGame.PressASandwichContent.Install,
     ];
 
     /// <summary>Name of the start scene (build index 0).</summary>

@@ -46,7 +46,9 @@ public class Duck : Behaviour
         {
             if (moveTime < 1f)
             {
-                var look = LookAt(transform.position, Target.position);
+                // The duck turns on the spot; only its laser tilts down to the plate.
+                var to = Target.position;
+                var look = LookAt(transform.position, new Vector3(to.X, transform.position.Y, to.Z));
                 transform.rotation = Quaternion.Slerp(transform.rotation, look, moveTime);
                 moveTime += Time.deltaTime * RotationSpeed;
             }
@@ -57,8 +59,14 @@ public class Duck : Behaviour
             }
             return;
         }
-        if (Target != null && tfLazerRotate != null)
-            tfLazerRotate.rotation = LookAt(tfLazerRotate.position, Target.position);
+        if (Target != null && tfLazerRotate != null) AimLaser();
+    }
+
+    private void AimLaser()
+    {
+        tfLazerRotate!.rotation = LookAt(tfLazerRotate.position, Target!.position);
+        // The beam is a unit long: stretched to end on the plate.
+        if (objLazer != null) objLazer.transform.localScale = new Vector3(1f, 1f, Vector3.Distance(tfLazerRotate.position, Target.position));
     }
 
     private static Quaternion LookAt(Vector3 from, Vector3 to)
@@ -70,7 +78,7 @@ public class Duck : Behaviour
     private IEnumerator Fire(Plate plate)
     {
         yield return new WaitForEndOfFrame();
-        if (Target != null && tfLazerRotate != null) tfLazerRotate.rotation = LookAt(tfLazerRotate.position, Target.position);
+        if (Target != null && tfLazerRotate != null) AimLaser();
         SetLaser(true);
         yield return new WaitForSeconds(0.1f);
         plate.OnFire();
