@@ -16,6 +16,7 @@ public static class GameContent
         global::VerticalSliceGame.VerticalSliceContent.Install,
         global::TheCook.TheCookContent.Install,
         global::PressASandwichGame.PressASandwichContent.Install,
+        global::SkewBarbecue.SkewBarbecueContent.Install,
     ];
 
     /// <summary>Name of the start scene (build index 0).</summary>
