@@ -17,6 +17,7 @@ public static class GameContent
         global::TheCook.TheCookContent.Install,
         global::PressASandwichGame.PressASandwichContent.Install,
         global::SkewBarbecue.SkewBarbecueContent.Install,
+        global::FoodMatchingGame.FoodMatchingContent.Install,
     ];
 
     /// <summary>Name of the start scene (build index 0).</summary>

@@ -113,14 +113,14 @@ public static class SkewBarbecueContent
             Part("Grill Lip", Primitives.RoundedBox(new Vector3(0.35f, 0.16f, depth + 0.6f), 0.06f, 2), lip, null, new Vector3(s * (width * 0.5f + 0.12f), 0.5f, cz));
             Part("Grill Lip", Primitives.RoundedBox(new Vector3(width + 0.6f, 0.16f, 0.35f), 0.06f, 2), lip, null, new Vector3(0f, 0.5f, cz + s * (depth * 0.5f + 0.12f)));
         }
-        Part("Coals", Primitives.Box(width - 0.2f, 0.04f, depth - 0.2f), M("#FF6B2C", 0.2f, 0.1f), null, new Vector3(0f, 0.46f, cz), shadows: false);
+        Part("Coals", Primitives.Box(width - 0.2f, 0.04f, depth - 0.2f), M("#FF6B2C", 0.2f, 0.1f), null, new Vector3(0f, 0.515f, cz), shadows: false);
         var ember = M("#FFB347", 0.3f, 0.2f);
         var ash = M("#59504C", 0.2f, 0.1f);
         for (int i = 0; i < 36; i++)
         {
             float x = ((i * 37) % 17 / 16f - 0.5f) * (width - 0.8f);
             float z = cz + ((i * 53) % 23 / 22f - 0.5f) * (depth - 0.8f);
-            Part("Coal", Primitives.Sphere(0.22f, 8, 5), i % 3 == 0 ? ember : ash, null, new Vector3(x, 0.5f, z), scale: new Vector3(1.2f, 0.5f, 1f), shadows: false);
+            Part("Coal", Primitives.Sphere(0.22f, 8, 5), i % 3 == 0 ? ember : ash, null, new Vector3(x, 0.54f, z), scale: new Vector3(1.2f, 0.45f, 1f), shadows: false);
         }
         var steel = M("#9AA5B0", 0.85f, 0.85f);
         for (float z = nearZ + 0.25f; z < farZ; z += 0.5f)
