@@ -21,6 +21,7 @@ public sealed class PressASandwichAutoplay : IAutoplayStrategy
     private readonly List<SlideForecast> trays = new();
     private readonly Piece?[] chain = new Piece?[Hand.MaxHits];
     private readonly float[] distances = new float[Hand.MaxHits];
+    private readonly RaycastHit[] hits = new RaycastHit[16];
     private PressASandwich? seen;
     private int cooldown;
     private int obstacles;
@@ -56,8 +57,14 @@ public sealed class PressASandwichAutoplay : IAutoplayStrategy
         var pusher = press.GetComponentInChildren<Pusher>();
         if (pusher == null) return;
 
-        var verdict = Judge(pusher, Lead);
-        bool go = driver.Goal == AutoplayGoal.Lose ? verdict == Verdict.Fails : verdict == Verdict.Lands;
+        // The press reaches the level one to three frames after the decision: it must work for each of them.
+        bool lose = driver.Goal == AutoplayGoal.Lose;
+        bool go = true;
+        for (int lag = -1; lag <= 3 && go; lag++)
+        {
+            var verdict = Judge(pusher, Lead + lag * Step);
+            go = lose ? verdict == Verdict.Fails : verdict == Verdict.Lands;
+        }
         if (!go) return;
         var at = ButtonPoint(pusher);
         if (at == null) return;
@@ -108,22 +115,45 @@ public sealed class PressASandwichAutoplay : IAutoplayStrategy
 
     private enum Cell { Nothing, Plate, Bin, Other }
 
-    /// <summary>What will be straight below a world point in <paramref name="ahead"/> seconds.</summary>
+    /// <summary>
+    /// What will be straight below a world point in <paramref name="ahead"/> seconds: the nearest of what stands
+    /// still under the point and of each tray's cells under the point where that tray will have slid to.
+    /// </summary>
     private Cell Below(Vector3 point, float ahead)
     {
-        // Look where the point will be relative to each tray; a hit on that tray's own cells is the answer.
+        Collider? best = null;
+        float bestDistance = float.MaxValue;
+        int n = Physics.RaycastNonAlloc(point, -Vector3.UnitY, hits, Piece.RayLength, obstacles);
+        for (int i = 0; i < n; i++)
+        {
+            var c = hits[i].collider;
+            if (c == null || OnTray(c) != null || hits[i].distance >= bestDistance) continue;
+            best = c;
+            bestDistance = hits[i].distance;
+        }
         foreach (var t in trays)
         {
             var tray = t.Slide.transform;
             float dx = t.LocalXIn(ahead) - tray.localPosition.X;
             var parent = tray.parent;
             var shift = parent != null ? parent.TransformVector(new Vector3(dx, 0f, 0f)) : new Vector3(dx, 0f, 0f);
-            if (!Physics.Raycast(point - shift, -Vector3.UnitY, out var hit, Piece.RayLength, obstacles) || hit.collider == null) continue;
-            if (!hit.collider.transform.IsChildOf(tray)) continue;
-            return Kind(hit.collider);
+            n = Physics.RaycastNonAlloc(point - shift, -Vector3.UnitY, hits, Piece.RayLength, obstacles);
+            for (int i = 0; i < n; i++)
+            {
+                var c = hits[i].collider;
+                if (c == null || hits[i].distance >= bestDistance || !c.transform.IsChildOf(tray)) continue;
+                best = c;
+                bestDistance = hits[i].distance;
+            }
         }
-        if (!Physics.Raycast(point, -Vector3.UnitY, out var still, Piece.RayLength, obstacles) || still.collider == null) return Cell.Nothing;
-        return Kind(still.collider);
+        return best == null ? Cell.Nothing : Kind(best);
+    }
+
+    private Transform? OnTray(Collider c)
+    {
+        foreach (var t in trays)
+            if (c.transform.IsChildOf(t.Slide.transform)) return t.Slide.transform;
+        return null;
     }
 
     private static Cell Kind(Collider c)

@@ -28,8 +28,9 @@ public class FoodMatchingLevelTests
         float t = 0f;
         while (!level.HasEnd() && t < 120f)
         {
-            strategy.Tick(level, driver);
+            // The built-in player's order: last frame's queued touch first, then the next decision.
             driver.StepScript();
+            strategy.Tick(level, driver);
             e.Step();
             t += TestEngine.Frame;
         }

@@ -23,8 +23,9 @@ public class SkewBarbecueLevelTests
         float t = 0f;
         while (!level.HasEnd() && t < maxSeconds)
         {
-            strategy.Tick(level, driver);
+            // The built-in player's order: last frame's queued touch first, then the next decision.
             driver.StepScript();
+            strategy.Tick(level, driver);
             e.Step();
             t += TestEngine.Frame;
         }
