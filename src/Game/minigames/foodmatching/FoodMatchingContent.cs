@@ -55,10 +55,10 @@ public static class FoodMatchingContent
         level.completeScore = data.Pairs.Length;
         level.TableArea = new Rect(Table.x + 0.6f, Table.y + 0.6f, Table.width - 1.2f, Table.height - 1.2f);
 
-        var camGo = Node("Level Camera", root.transform, new Vector3(0f, 27f, -9.5f));
+        var camGo = Node("Level Camera", root.transform, new Vector3(0f, 40f, -13.8f));
         camGo.tag = "MainCamera";
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 42f;
+        cam.fieldOfView = 30f;
         cam.farClipPlane = 140f;
         camGo.transform.LookAt(new Vector3(0f, 0f, -0.6f));
         level.LevelCamera = cam;
@@ -152,7 +152,7 @@ public static class FoodMatchingContent
         var go = Node(id.ToString(), parent, at, new Vector3(Rng.Range(-20f, 20f), Rng.Range(0f, 360f), Rng.Range(-20f, 20f)));
         go.layer = FruitLayer;
         var look = Produce.Get(id);
-        float s = FoodSize / (2f * MathF.Max(look.Radius, look.Height * 0.5f));
+        float s = FoodSize / (2f * MathF.Max(look.Radius, look.Height * 0.36f));
         float h = look.Height * s;
         var model = Part("Model", Produce.WholeMesh(id), look.SkinMaterial(), go.transform, new Vector3(0f, -h * 0.5f, 0f), scale: new Vector3(s));
         look.Top?.Invoke(model.transform);

@@ -82,7 +82,7 @@ public static class PressASandwichContent
 
         if (data.Duck)
         {
-            var duck = BuildDuck(root.transform, new Vector3(4.6f, 0f, 3.4f));
+            var duck = BuildDuck(root.transform, new Vector3(3.4f, 0f, 4.4f));
             duck._places = plates.ToArray();
             duck.gameObject.SetActive(false);
             level.objDduck = duck.gameObject;
@@ -317,7 +317,7 @@ public static class PressASandwichContent
 
     private static Duck BuildDuck(Transform parent, Vector3 at)
     {
-        var go = Node("Laser Duck", parent, at);
+        var go = Node("Laser Duck", parent, at, scale: new Vector3(0.8f));
         var body = Node("Duck Body", go.transform, Vector3.Zero);
         var yellow = M("#FFD23F", 0.6f, 0.4f);
         Part("Body", Primitives.Sphere(0.9f, 28, 14), yellow, body.transform, new Vector3(0f, 0.8f, 0f), scale: new Vector3(1f, 0.8f, 1.25f));

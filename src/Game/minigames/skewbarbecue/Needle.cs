@@ -56,19 +56,7 @@ public class Needle : LevelItem, ITriggerEnterHandler, ITriggerStayHandler
     public override void UpdateGame(float dt)
     {
         base.UpdateGame(dt);
-        float z = transform.position.Z;
-        for (int i = 0; i < skewedItem.Count && i < FoodPositions.Length; i++)
-        {
-            var food = skewedItem[i];
-            if (food == null || food.IsLockedParent) continue;
-            if (food.transform.position.Z > z + FoodPositions[i]) continue;
-            var ft = food.transform;
-            var was = ft.position;
-            ft.SetParent(transform, true);
-            ft.localPosition = new Vector3(0f, ft.localPosition.Y, FoodPositions[i]);
-            food.IsLockedParent = true;
-            food.Threaded(was);
-        }
+        Thread(false);
 
         if (!isSkewing) return;
         skewTimeCounter += dt;
@@ -79,6 +67,27 @@ public class Needle : LevelItem, ITriggerEnterHandler, ITriggerStayHandler
         else if (skewTimeCounter > 2f * SkewTime)
         {
             isSkewing = false;
+        }
+    }
+
+    /// <summary>
+    /// Puts each skewed food on its slot once the slot has reached it (<paramref name="all"/>: at once, as the
+    /// finished skewer is laid on the grill).
+    /// </summary>
+    public void Thread(bool all)
+    {
+        float z = transform.position.Z;
+        for (int i = 0; i < skewedItem.Count && i < FoodPositions.Length; i++)
+        {
+            var food = skewedItem[i];
+            if (food == null || food.IsLockedParent) continue;
+            if (!all && food.transform.position.Z > z + FoodPositions[i]) continue;
+            var ft = food.transform;
+            var was = ft.position;
+            ft.SetParent(transform, true);
+            ft.localPosition = new Vector3(0f, ft.localPosition.Y, FoodPositions[i]);
+            food.IsLockedParent = true;
+            food.Threaded(was);
         }
     }
 

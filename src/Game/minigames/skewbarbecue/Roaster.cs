@@ -9,6 +9,8 @@ public class Roaster : Behaviour
     public Needle? Skewer;
     public ParticleSystem? Smoke;
     public float BrownFactor = 0.62f;
+    /// <summary>The skewer's local z when its food lies over the middle of the grill.</summary>
+    public float RoastZ;
 
     private bool roasting;
     private float timer;
@@ -30,12 +32,20 @@ public class Roaster : Behaviour
                         if (m != null) browning.Add((m, m.color));
             }
         }
+        float was = timer;
         timer += Time.deltaTime;
-        float f = MathF.Min(1f, timer / 0.45f);
+        // Once the thrust has gone out, the skewer is laid over the coals to grill.
+        if (was < 0.55f && timer >= 0.55f)
+        {
+            Skewer.Thread(true);
+            Skewer.transform.DOKill();
+            Skewer.transform.DOLocalMoveZ(RoastZ, 0.5f).SetEase(Ease.InOutQuad);
+        }
+        float f = Math.Clamp((timer - 0.6f) / 0.8f, 0f, 1f);
         foreach (var (material, from) in browning)
             material.color = Color.Lerp(from, new Color(from.r * BrownFactor, from.g * BrownFactor * 0.9f, from.b * BrownFactor * 0.8f, from.a), f);
         puff -= Time.deltaTime;
-        if (Smoke != null && puff <= 0f && timer < 2f)
+        if (Smoke != null && puff <= 0f && timer > 0.9f && timer < 3f)
         {
             puff = 0.08f;
             foreach (var item in Skewer.SkewedItems)

@@ -94,6 +94,8 @@ public static class SkewBarbecueContent
         var roaster = root.AddComponent<Roaster>();
         roaster.Skewer = needle;
         roaster.Smoke = smoke;
+        float middle = (FirstRowZ + lastRow) * 0.5f;
+        roaster.RoastZ = middle - (TipZ - 0.75f - 0.8f * (data.Require - 1) * 0.5f);
         root.SetActive(true);
     }
 
