@@ -69,10 +69,11 @@ public static class PressASandwichContent
         int lanes = data.Lanes.Length;
         float yaw = TowardsCamera();
         var hands = new List<Hand>();
+        var looks = new Dictionary<Layer, (Mesh mesh, Material material)>();
         for (int i = 0; i < lanes; i++)
         {
             float x = (i - (lanes - 1) * 0.5f) * data.LaneSpacing;
-            hands.Add(Lane(root.transform, data.Lanes[i], x, yaw, data.Accent));
+            hands.Add(Lane(root.transform, data.Lanes[i], x, yaw, data.Accent, looks));
         }
         var plates = new List<Plate>();
         foreach (var tray in data.Trays) plates.AddRange(Tray(root.transform, tray));
@@ -92,7 +93,7 @@ public static class PressASandwichContent
 
     // ---- chutes, hands and layers ----
 
-    private static Hand Lane(Transform parent, LaneSettings lane, float x, float yaw, string accent)
+    private static Hand Lane(Transform parent, LaneSettings lane, float x, float yaw, string accent, Dictionary<Layer, (Mesh mesh, Material material)> looks)
     {
         int n = lane.Layers.Length;
         float handZ = HandZ + lane.Back;
@@ -110,7 +111,7 @@ public static class PressASandwichContent
             Part("Leg", Primitives.Cylinder(0.08f, ChuteTop - 0.3f, 12), M("#8E99A6", 0.7f, 0.6f), parent, new Vector3(x, (ChuteTop - 0.3f) * 0.5f, handZ - z));
 
         float y = ChuteTop + 0.02f;
-        for (int k = 0; k < n; k++) PieceOf(parent, lane.Layers[k], new Vector3(x, y + LayerThickness * 0.5f, handZ - (k + 0.5f)));
+        for (int k = 0; k < n; k++) PieceOf(parent, lane.Layers[k], new Vector3(x, y + LayerThickness * 0.5f, handZ - (k + 0.5f)), looks);
 
         // The glove's housing sits behind the rest position; the arm stretches along the hand's local x.
         var handGo = Node("Hand", parent, new Vector3(x, y + LayerThickness * 0.5f, handZ), new Vector3(0f, yaw, 0f));
@@ -126,65 +127,83 @@ public static class PressASandwichContent
         return hand;
     }
 
-    /// <summary>A white cartoon glove whose palm faces the line (local +x).</summary>
+    /// <summary>A white cartoon glove whose palm faces the line (local +x), as one painted mesh.</summary>
     private static void Glove(Transform palm)
     {
-        var white = M("#FAFAF7", 0.5f, 0.3f);
-        Part("Cuff", Primitives.Cylinder(0.24f, 0.18f, 20), M("#E94F37", 0.5f, 0.3f), palm, new Vector3(-0.05f, 0f, 0f), new Vector3(0f, 0f, 90f));
-        Part("Back", Primitives.RoundedBox(new Vector3(0.2f, 0.5f, 0.62f), 0.1f, 3), white, palm, new Vector3(0.05f, 0.05f, 0f));
+        var b = new MeshBuilder();
+        var white = Hex("#FAFAF7");
+        b.AppendTinted(Primitives.Cylinder(0.24f, 0.18f, 20), MeshTint.Place(new Vector3(-0.05f, 0f, 0f), new Vector3(0f, 0f, 90f)), Hex("#E94F37"));
+        b.AppendTinted(Primitives.RoundedBox(new Vector3(0.2f, 0.5f, 0.62f), 0.1f, 3), MeshTint.Place(new Vector3(0.05f, 0.05f, 0f)), white);
         for (int i = 0; i < 4; i++)
-            Part("Finger", Primitives.Capsule(0.07f, 0.34f, 10, 3), white, palm, new Vector3(0.05f, 0.42f, -0.21f + i * 0.14f));
-        Part("Thumb", Primitives.Capsule(0.075f, 0.3f, 10, 3), white, palm, new Vector3(0.05f, 0.02f, 0.38f), new Vector3(70f, 0f, 0f));
+            b.AppendTinted(Primitives.Capsule(0.07f, 0.34f, 10, 3), MeshTint.Place(new Vector3(0.05f, 0.42f, -0.21f + i * 0.14f)), white);
+        b.AppendTinted(Primitives.Capsule(0.075f, 0.3f, 10, 3), MeshTint.Place(new Vector3(0.05f, 0.02f, 0.38f), new Vector3(70f, 0f, 0f)), white);
+        Part("Glove", b.ToMesh("glove"), Lit("glove", Color.white, 0.5f, 0.3f), palm, Vector3.Zero);
     }
 
-    private static readonly Dictionary<Layer, (string top, string side, Func<Mesh> shape)> Looks = new()
+    /// <summary>Each layer's look: one painted mesh (one draw per piece), its gloss and specular strength.</summary>
+    private static readonly Dictionary<Layer, (Action<MeshBuilder> paint, float gloss, float spec)> Looks = new()
     {
-        [Layer.Bread] = ("#F3D9A4", "#B9763B", () => Primitives.RoundedBox(new Vector3(0.9f, LayerThickness, 0.9f), 0.07f, 3)),
-        [Layer.Ham] = ("#F29CA3", "#E57C86", () => Primitives.Cylinder(0.44f, LayerThickness * 0.55f, 28)),
-        [Layer.Cheese] = ("#FFD23F", "#F4B400", () => Primitives.RoundedBox(new Vector3(0.86f, LayerThickness * 0.5f, 0.86f), 0.02f, 1)),
-        [Layer.Lettuce] = ("#8BC34A", "#6A9E2F", () => Primitives.Sphere(0.5f, 20, 8)),
-        [Layer.Tomato] = ("#E8483B", "#C7352B", () => Primitives.Cylinder(0.38f, LayerThickness * 0.6f, 24)),
+        [Layer.Bread] = (Bread, 0.25f, 0.12f),
+        [Layer.Ham] = (Ham, 0.5f, 0.3f),
+        [Layer.Cheese] = (Cheese, 0.55f, 0.35f),
+        [Layer.Lettuce] = (Lettuce, 0.6f, 0.35f),
+        [Layer.Tomato] = (Tomato, 0.8f, 0.6f),
     };
 
-    private static Piece PieceOf(Transform parent, Layer layer, Vector3 at)
+    private static void Bread(MeshBuilder b)
+    {
+        b.AppendTinted(Primitives.RoundedBox(new Vector3(0.9f, LayerThickness, 0.9f), 0.07f, 3), Matrix4x4.Identity, Hex("#B9763B"));
+        b.AppendTinted(Primitives.RoundedBox(new Vector3(0.76f, 0.02f, 0.76f), 0.01f, 1), MeshTint.Place(new Vector3(0f, LayerThickness * 0.5f, 0f)), Hex("#F3D9A4"));
+    }
+
+    private static void Ham(MeshBuilder b)
+    {
+        b.AppendTinted(Primitives.Cylinder(0.44f, LayerThickness * 0.55f, 28), Matrix4x4.Identity, Hex("#F29CA3"));
+        b.AppendTinted(Primitives.Cylinder(0.3f, 0.01f, 20), MeshTint.Place(new Vector3(0.05f, LayerThickness * 0.28f, 0.04f)), Hex("#F8C3C8"));
+    }
+
+    private static void Cheese(MeshBuilder b)
+    {
+        b.AppendTinted(Primitives.RoundedBox(new Vector3(0.86f, LayerThickness * 0.5f, 0.86f), 0.02f, 1), MeshTint.Place(Vector3.Zero, new Vector3(0f, 45f, 0f)), Hex("#FFD23F"));
+        for (int i = 0; i < 3; i++)
+            b.AppendTinted(Primitives.Sphere(0.06f + i * 0.015f, 10, 6), MeshTint.Place(new Vector3(-0.2f + i * 0.2f, LayerThickness * 0.25f, 0.12f - i * 0.12f), scale: new Vector3(1f, 0.3f, 1f)), Hex("#F4B400"));
+    }
+
+    private static void Lettuce(MeshBuilder b)
+    {
+        b.AppendTinted(Primitives.Sphere(0.5f, 20, 8), MeshTint.Place(Vector3.Zero, scale: new Vector3(1f, 0.12f, 1f)), Hex("#8BC34A"));
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * MathF.Tau / 5f;
+            b.AppendTinted(Primitives.Sphere(0.16f, 10, 6), MeshTint.Place(new Vector3(MathF.Cos(a) * 0.4f, 0f, MathF.Sin(a) * 0.4f), scale: new Vector3(1f, 0.3f, 1f)), Hex("#6A9E2F"));
+        }
+    }
+
+    private static void Tomato(MeshBuilder b)
+    {
+        b.AppendTinted(Primitives.Cylinder(0.38f, LayerThickness * 0.6f, 24), Matrix4x4.Identity, Hex("#C7352B"));
+        b.AppendTinted(Primitives.Cylinder(0.31f, 0.02f, 24), MeshTint.Place(new Vector3(0f, LayerThickness * 0.3f, 0f)), Hex("#F6735F"));
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.Tau / 3f;
+            b.AppendTinted(Primitives.Sphere(0.07f, 8, 5), MeshTint.Place(new Vector3(MathF.Cos(a) * 0.17f, LayerThickness * 0.32f, MathF.Sin(a) * 0.17f), scale: new Vector3(1.4f, 0.3f, 0.8f)), Hex("#FBE3A0"));
+        }
+    }
+
+    private static (Mesh mesh, Material material) LayerLook(Layer layer)
+    {
+        var look = Looks[layer];
+        var b = new MeshBuilder();
+        look.paint(b);
+        return (b.ToMesh(layer + " layer"), Lit(layer + " layer", Color.white, look.gloss, look.spec));
+    }
+
+    private static Piece PieceOf(Transform parent, Layer layer, Vector3 at, Dictionary<Layer, (Mesh mesh, Material material)> looks)
     {
         var go = Node(layer + " Piece", parent, at);
         go.layer = FruitLayer;
-        var look = Looks[layer];
-        var model = Node("Model", go.transform, Vector3.Zero);
-        switch (layer)
-        {
-            case Layer.Bread:
-                Part("Crust", look.shape(), M(look.side, 0.3f, 0.15f), model.transform, Vector3.Zero);
-                Part("Crumb", Primitives.RoundedBox(new Vector3(0.76f, 0.02f, 0.76f), 0.01f, 1), M(look.top, 0.2f, 0.1f), model.transform, new Vector3(0f, LayerThickness * 0.5f, 0f));
-                break;
-            case Layer.Lettuce:
-                Part("Leaf", look.shape(), M(look.top, 0.6f, 0.35f), model.transform, Vector3.Zero, scale: new Vector3(1f, 0.12f, 1f));
-                for (int i = 0; i < 5; i++)
-                {
-                    float a = i * MathF.Tau / 5f;
-                    Part("Frill", Primitives.Sphere(0.16f, 10, 6), M(look.side, 0.6f, 0.35f), model.transform, new Vector3(MathF.Cos(a) * 0.4f, 0f, MathF.Sin(a) * 0.4f), scale: new Vector3(1f, 0.3f, 1f));
-                }
-                break;
-            case Layer.Tomato:
-                Part("Slice", look.shape(), M(look.side, 0.8f, 0.6f), model.transform, Vector3.Zero);
-                Part("Flesh", Primitives.Cylinder(0.31f, 0.02f, 24), M("#F6735F", 0.7f, 0.5f), model.transform, new Vector3(0f, LayerThickness * 0.3f, 0f));
-                for (int i = 0; i < 3; i++)
-                {
-                    float a = i * MathF.Tau / 3f;
-                    Part("Seeds", Primitives.Sphere(0.07f, 8, 5), M("#FBE3A0", 0.5f, 0.3f), model.transform, new Vector3(MathF.Cos(a) * 0.17f, LayerThickness * 0.32f, MathF.Sin(a) * 0.17f), scale: new Vector3(1.4f, 0.3f, 0.8f));
-                }
-                break;
-            case Layer.Cheese:
-                Part("Slice", look.shape(), M(look.top, 0.55f, 0.35f), model.transform, Vector3.Zero, new Vector3(0f, 45f, 0f));
-                for (int i = 0; i < 3; i++)
-                    Part("Hole", Primitives.Sphere(0.06f + i * 0.015f, 10, 6), M(look.side, 0.4f, 0.2f), model.transform, new Vector3(-0.2f + i * 0.2f, LayerThickness * 0.25f, 0.12f - i * 0.12f), scale: new Vector3(1f, 0.3f, 1f));
-                break;
-            default:
-                Part("Slice", look.shape(), M(look.top, 0.5f, 0.3f), model.transform, Vector3.Zero);
-                Part("Marbling", Primitives.Cylinder(0.3f, 0.01f, 20), M("#F8C3C8", 0.4f, 0.2f), model.transform, new Vector3(0.05f, LayerThickness * 0.28f, 0.04f));
-                break;
-        }
+        if (!looks.TryGetValue(layer, out var look)) looks[layer] = look = LayerLook(layer);
+        Part("Model", look.mesh, look.material, go.transform, Vector3.Zero);
 
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 0.4f;
@@ -235,13 +254,13 @@ public static class PressASandwichContent
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(Cell, 0.12f, 1.8f);
         box.center = new Vector3(0f, 0.06f, 0f);
-        var china = M("#FFFFFF", 0.85f, 0.7f);
-        Part("Plate Dish", Primitives.Cylinder(0.72f, 0.06f, 36), china, go.transform, new Vector3(0f, 0.03f, 0f));
-        Part("Plate Rim", Primitives.Torus(0.7f, 0.06f, 36, 10), M("#7FB7BE", 0.8f, 0.6f), go.transform, new Vector3(0f, 0.08f, 0f));
+        var dish = new MeshBuilder();
+        dish.AppendTinted(Primitives.Cylinder(0.72f, 0.06f, 36), MeshTint.Place(new Vector3(0f, 0.03f, 0f)), Color.white);
+        dish.AppendTinted(Primitives.Torus(0.7f, 0.06f, 36, 10), MeshTint.Place(new Vector3(0f, 0.08f, 0f)), Hex("#7FB7BE"));
+        Part("Plate Dish", dish.ToMesh("plate"), Lit("plate", Color.white, 0.85f, 0.7f), go.transform, Vector3.Zero);
 
         var top = Node("Finished Sandwich", go.transform, new Vector3(0f, 0.1f, 0f));
-        var bread = Looks[Layer.Bread];
-        Part("Top Crust", Primitives.RoundedBox(new Vector3(0.92f, LayerThickness, 0.92f), 0.08f, 3), M(bread.side, 0.3f, 0.15f), top.transform, new Vector3(0f, LayerThickness * 0.5f, 0f));
+        Part("Top Crust", Primitives.RoundedBox(new Vector3(0.92f, LayerThickness, 0.92f), 0.08f, 3), M("#B9763B", 0.3f, 0.15f), top.transform, new Vector3(0f, LayerThickness * 0.5f, 0f));
         Part("Sesame", Primitives.Sphere(0.05f, 8, 5), M("#FFF3D6", 0.4f, 0.2f), top.transform, new Vector3(0.15f, LayerThickness + 0.01f, -0.1f), scale: new Vector3(1.5f, 0.5f, 1f));
         Part("Toothpick", Primitives.Cylinder(0.025f, 0.9f, 8), M("#E8C99B", 0.3f, 0.1f), top.transform, new Vector3(0f, 0.2f, 0f));
         Part("Olive", Primitives.Sphere(0.11f, 14, 8), M("#4F6D3A", 0.8f, 0.6f), top.transform, new Vector3(0f, 0.68f, 0f));
@@ -271,12 +290,14 @@ public static class PressASandwichContent
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(Cell, 0.9f, 1.8f);
         box.center = new Vector3(0f, 0.45f, 0f);
-        Part("Bin Can", Primitives.Cylinder(0.62f, 0.85f, 28), M("#5C6F68", 0.7f, 0.55f), go.transform, new Vector3(0f, 0.425f, 0f));
-        Part("Bin Mouth", Primitives.Cylinder(0.54f, 0.02f, 28), M("#1E2624", 0.2f, 0.1f), go.transform, new Vector3(0f, 0.86f, 0f));
-        Part("Bin Rim", Primitives.Torus(0.6f, 0.06f, 28, 8), M("#E94F37", 0.6f, 0.4f), go.transform, new Vector3(0f, 0.86f, 0f));
+        var m = new MeshBuilder();
+        m.AppendTinted(Primitives.Cylinder(0.62f, 0.85f, 28), MeshTint.Place(new Vector3(0f, 0.425f, 0f)), Hex("#5C6F68"));
+        m.AppendTinted(Primitives.Cylinder(0.54f, 0.02f, 28), MeshTint.Place(new Vector3(0f, 0.86f, 0f)), Hex("#1E2624"));
+        m.AppendTinted(Primitives.Torus(0.6f, 0.06f, 28, 8), MeshTint.Place(new Vector3(0f, 0.86f, 0f)), Hex("#E94F37"));
         for (int i = 0; i < 3; i++)
-            Part("Bin Rib", Primitives.Torus(0.63f, 0.025f, 28, 6), M("#4A5A54", 0.6f, 0.4f), go.transform, new Vector3(0f, 0.18f + i * 0.24f, 0f));
-        Part("Banana Peel", Primitives.Capsule(0.07f, 0.5f, 8, 3), M("#F4D35E", 0.5f, 0.3f), go.transform, new Vector3(0.2f, 0.9f, 0.1f), new Vector3(0f, 30f, 70f));
+            m.AppendTinted(Primitives.Torus(0.63f, 0.025f, 28, 6), MeshTint.Place(new Vector3(0f, 0.18f + i * 0.24f, 0f)), Hex("#4A5A54"));
+        m.AppendTinted(Primitives.Capsule(0.07f, 0.5f, 8, 3), MeshTint.Place(new Vector3(0.2f, 0.9f, 0.1f), new Vector3(0f, 30f, 70f)), Hex("#F4D35E"));
+        Part("Bin Can", m.ToMesh("bin"), Lit("bin", Color.white, 0.65f, 0.5f), go.transform, Vector3.Zero);
     }
 
     // ---- the button ----

@@ -115,20 +115,23 @@ public static class SkewBarbecueContent
             Part("Grill Lip", Primitives.RoundedBox(new Vector3(0.35f, 0.16f, depth + 0.6f), 0.06f, 2), lip, null, new Vector3(s * (width * 0.5f + 0.12f), 0.5f, cz));
             Part("Grill Lip", Primitives.RoundedBox(new Vector3(width + 0.6f, 0.16f, 0.35f), 0.06f, 2), lip, null, new Vector3(0f, 0.5f, cz + s * (depth * 0.5f + 0.12f)));
         }
-        Part("Coals", Primitives.Box(width - 0.2f, 0.04f, depth - 0.2f), M("#FF6B2C", 0.2f, 0.1f), null, new Vector3(0f, 0.515f, cz), shadows: false);
-        var ember = M("#FFB347", 0.3f, 0.2f);
-        var ash = M("#59504C", 0.2f, 0.1f);
+        // The coal bed and the grate each draw as one painted mesh.
+        var coals = new MeshBuilder();
+        coals.AppendTinted(Primitives.Box(width - 0.2f, 0.04f, depth - 0.2f), MeshTint.Place(new Vector3(0f, 0.515f, cz)), Hex("#FF6B2C"));
         for (int i = 0; i < 36; i++)
         {
             float x = ((i * 37) % 17 / 16f - 0.5f) * (width - 0.8f);
             float z = cz + ((i * 53) % 23 / 22f - 0.5f) * (depth - 0.8f);
-            Part("Coal", Primitives.Sphere(0.22f, 8, 5), i % 3 == 0 ? ember : ash, null, new Vector3(x, 0.54f, z), scale: new Vector3(1.2f, 0.45f, 1f), shadows: false);
+            coals.AppendTinted(Primitives.Sphere(0.22f, 8, 5), MeshTint.Place(new Vector3(x, 0.54f, z), scale: new Vector3(1.2f, 0.45f, 1f)), Hex(i % 3 == 0 ? "#FFB347" : "#59504C"));
         }
-        var steel = M("#9AA5B0", 0.85f, 0.85f);
+        Part("Coals", coals.ToMesh("coals"), Lit("coals", Color.white, 0.2f, 0.1f), null, Vector3.Zero, shadows: false);
+        var grate = new MeshBuilder();
+        var steel = Hex("#9AA5B0");
         for (float z = nearZ + 0.25f; z < farZ; z += 0.5f)
-            Part("Grate Bar", Primitives.Cylinder(0.045f, width, 8), steel, null, new Vector3(0f, GrillTop + 0.08f, z), new Vector3(0f, 0f, 90f), shadows: false);
+            grate.AppendTinted(Primitives.Cylinder(0.045f, width, 8), MeshTint.Place(new Vector3(0f, GrillTop + 0.08f, z), new Vector3(0f, 0f, 90f)), steel);
         for (int s = -1; s <= 1; s += 2)
-            Part("Grate Frame", Primitives.Cylinder(0.07f, depth, 10), steel, null, new Vector3(s * width * 0.5f, GrillTop + 0.1f, cz), new Vector3(90f, 0f, 0f));
+            grate.AppendTinted(Primitives.Cylinder(0.07f, depth, 10), MeshTint.Place(new Vector3(s * width * 0.5f, GrillTop + 0.1f, cz), new Vector3(90f, 0f, 0f)), steel);
+        Part("Grate", grate.ToMesh("grate"), Lit("grate", Color.white, 0.85f, 0.85f), null, Vector3.Zero, shadows: false);
         // The skewer's rest in front of the grill.
         Part("Rest", Primitives.RoundedBox(new Vector3(1.4f, 0.5f, 0.5f), 0.12f, 2), M("#6B4E3D", 0.35f, 0.2f), null, new Vector3(0f, 0.45f, -1.4f));
     }
