@@ -153,7 +153,7 @@ public static class PressASandwichContent
     private static void Bread(MeshBuilder b)
     {
         b.AppendTinted(Primitives.RoundedBox(new Vector3(0.9f, LayerThickness, 0.9f), 0.07f, 3), Matrix4x4.Identity, Hex("#B9763B"));
-        b.AppendTinted(Primitives.RoundedBox(new Vector3(0.76f, 0.02f, 0.76f), 0.01f, 1), MeshTint.Place(new Vector3(0f, LayerThickness * 0.5f, 0f)), Hex("#F3D9A4"));
+        b.AppendTinted(Primitives.RoundedBox(new Vector3(0.74f, 0.02f, 0.74f), 0.01f, 1), MeshTint.Place(new Vector3(0f, LayerThickness * 0.5f + 0.004f, 0f)), Hex("#F6E2B5"));
     }
 
     private static void Ham(MeshBuilder b)

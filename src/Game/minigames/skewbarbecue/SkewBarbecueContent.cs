@@ -210,8 +210,11 @@ public static class SkewBarbecueContent
                 look.Top?.Invoke(t.transform);
                 break;
             case Slider.Sponge:
-                Part("Sponge", Primitives.RoundedBox(new Vector3(0.9f, 0.45f, 0.62f), 0.08f, 2), M("#FFD23F", 0.15f, 0.05f), m, new Vector3(0f, -0.08f, 0f));
-                Part("Scourer", Primitives.RoundedBox(new Vector3(0.9f, 0.14f, 0.62f), 0.05f, 2), M("#3FA34D", 0.2f, 0.05f), m, new Vector3(0f, 0.21f, 0f));
+                // Kitchen-sponge blue, a colour no food on the grill has.
+                Part("Sponge", Primitives.RoundedBox(new Vector3(0.9f, 0.45f, 0.62f), 0.08f, 2), M("#4EA8DE", 0.15f, 0.05f), m, new Vector3(0f, -0.08f, 0f));
+                Part("Scourer", Primitives.RoundedBox(new Vector3(0.9f, 0.14f, 0.62f), 0.05f, 2), M("#2B4162", 0.2f, 0.05f), m, new Vector3(0f, 0.21f, 0f));
+                for (int i = 0; i < 3; i++)
+                    Part("Suds", Primitives.Sphere(0.09f + i * 0.02f, 10, 6), M("#FFFFFF", 0.9f, 0.8f), m, new Vector3(-0.25f + i * 0.24f, 0.32f, 0.08f - i * 0.06f));
                 break;
             case Slider.RubberDuck:
                 var yellow = M("#FFE14D", 0.85f, 0.6f);
