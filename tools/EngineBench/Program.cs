@@ -79,10 +79,10 @@ public static class Program
                 // Every object keeps one endless tween running; a mix of the common kinds.
                 switch (i % 4)
                 {
-                    case 0: go.transform.DOScale(1.2f, 0.8f + (i % 7) * 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine); break;
-                    case 1: go.transform.DOLocalRotate(new Vector3(0, 360, 0), 2f, RotateMode.FastBeyond360).SetLoops(-1).SetEase(Ease.Linear); break;
-                    case 2: go.transform.DOScaleY(0.7f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBack); break;
-                    default: go.transform.DOShakeRotation(1f, 10f, 20, 90f).SetLoops(-1); break;
+                    case 0: go.transform.ScaleTo(1.2f, 0.8f + (i % 7) * 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine); break;
+                    case 1: go.transform.LocalRotateTo(new Vector3(0, 360, 0), 2f, RotateMode.FastBeyond360).SetLoops(-1).SetEase(Ease.Linear); break;
+                    case 2: go.transform.ScaleYTo(0.7f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBack); break;
+                    default: go.transform.ShakeRotation(1f, 10f, 20, 90f).SetLoops(-1); break;
                 }
             }
             if (churn > 0)
@@ -191,7 +191,7 @@ public sealed class Churner : Behaviour
         {
             var t = targets[next];
             next = (next + 1) % targets.Length;
-            t.DOLocalMoveY(next % 3, 0.1f).SetEase(Ease.OutCubic).SetId(1000);
+            t.LocalMoveYTo(next % 3, 0.1f).SetEase(Ease.OutCubic).SetId(1000);
         }
     }
 }

@@ -51,7 +51,7 @@ public static class Program
                 liveParticles = ctx.GetSystem<ParticleSimulationSystem>().TotalParticles;
                 return true;
             }
-            var stats = new WindowHost { Title = "Render demo" }.Run(ctx, new HostLimits { Frames = frames, ScreenshotPath = shot, KeepRunning = Watch });
+            var stats = new WindowHost { Title = "Render demo" }.Run(ctx, new HostLimits { Frames = frames, ScreenshotPath = shot, KeepRunning = Watch, KeepFrameTimes = true });
             var rs = ctx.GetSystem<RenderSystem>().Stats;
             // Skip the first frames (shader compiles, uploads).
             var steady = stats.FrameMilliseconds.Skip(Math.Min(60, stats.FrameMilliseconds.Count / 2)).ToArray();

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kitchenette;
 using Kovalto;
 
@@ -15,13 +16,18 @@ public static class Program
     public static int Main(string[] args)
     {
         var folder = args.Length > 0 ? args[0] : Path.Combine("assets", "StreamingAssets");
-        if (args.Length > 1 || folder is "-h" or "--help")
+        var backend = args.Length > 1 ? args[1] : Path.Combine("src", "Backend", "DefaultContent");
+        if (args.Length > 2 || folder is "-h" or "--help")
         {
-            Console.Error.WriteLine("usage: shippeddatagen [streaming-assets-folder]   (default: assets/StreamingAssets)");
+            Console.Error.WriteLine("usage: shippeddatagen [streaming-assets-folder] [backend-content-folder]");
+            Console.Error.WriteLine("       (defaults: assets/StreamingAssets and src/Backend/DefaultContent)");
             return 2;
         }
         Directory.CreateDirectory(Path.Combine(folder, "Config"));
-        Write(Path.Combine(folder, "Config", "data.bin"), Json(DefaultConfig()));
+        var config = DefaultConfig();
+        Write(Path.Combine(folder, "Config", "data.bin"), Json(config));
+        var backendConfig = Path.Combine(backend, "config.json");
+        if (File.Exists(backendConfig)) Write(backendConfig, BackendConfig(File.ReadAllBytes(backendConfig), config));
         Write(Path.Combine(folder, "cp_def.bin"), Json(DefaultCampaign()));
         Write(Path.Combine(folder, "cp_def_img.bin"), DonutSheet.Paint());
         return 0;
@@ -43,6 +49,20 @@ public static class Program
         adsFrequencyDef = new AdsFrequencyDef(),
         gameParams = new GameParam { levelCash = 100, shopVideoCash = 200, multiplier = 3, giftProgressLevelInc = 0 },
     };
+
+    /// <summary>
+    /// The backend's default configuration with the game's level order and tuning, so that a player online and one
+    /// offline play the same levels; the backend keeps its own id, debug code and ad timings.
+    /// </summary>
+    public static byte[] BackendConfig(byte[] current, GameConfig game)
+    {
+        var options = new JsonSerializerOptions(JsonRecord.Options) { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        var node = JsonNode.Parse(current)?.AsObject() ?? throw new InvalidDataException("the backend's config.json is not a JSON object");
+        var shared = JsonNode.Parse(JsonSerializer.Serialize(game, options))!.AsObject();
+        foreach (var member in new[] { "pushNotificationMinLevel", "reviewLevel", "showCrossPromote", "levelsData", "gameParams" })
+            node[member] = shared[member]!.DeepClone();
+        return Encoding.UTF8.GetBytes(node.ToJsonString(options) + "\n");
+    }
 
     public static CrossPromoResponse DefaultCampaign() => new()
     {

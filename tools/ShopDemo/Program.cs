@@ -62,7 +62,7 @@ public static class Program
         SceneManager.LoadScene("Demo");
         ctx.Platform.TargetFrameRate = uncapped ? 0 : 60;
         if (frames <= 0) frames = bench ? 1500 : script.DefaultFrames;
-        var limits = new HostLimits { Frames = frames, ScreenshotPath = headless ? null : shot, KeepRunning = script.Step };
+        var limits = new HostLimits { Frames = frames, ScreenshotPath = headless ? null : shot, KeepRunning = script.Step, KeepFrameTimes = true };
         HostRunStats stats = headless ? new HeadlessHost().Run(ctx, limits) : new WindowHost { Title = "Shop" }.Run(ctx, limits);
         // Frame times once the shop is up and warm (the first second loads fonts, builds templates and icons).
         var shopFrames = stats.FrameMilliseconds.Skip(script.MeasureFrom).ToArray();

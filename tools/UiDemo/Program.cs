@@ -64,8 +64,8 @@ public static class Program
             return true;
         }
         HostRunStats stats;
-        if (headless) stats = new HeadlessHost().Run(ctx, new HostLimits { Frames = frames, KeepRunning = keepRunning });
-        else stats = new WindowHost { Title = "Interface toolkit" }.Run(ctx, new HostLimits { Frames = frames, ScreenshotPath = shot, KeepRunning = keepRunning });
+        if (headless) stats = new HeadlessHost().Run(ctx, new HostLimits { Frames = frames, KeepRunning = keepRunning, KeepFrameTimes = true });
+        else stats = new WindowHost { Title = "Interface toolkit" }.Run(ctx, new HostLimits { Frames = frames, ScreenshotPath = shot, KeepRunning = keepRunning, KeepFrameTimes = true });
         // The first frames load fonts and build glyph atlases; the steady state is what a player sees.
         var steady = stats.FrameMilliseconds.Skip(Math.Min(10, stats.FrameMilliseconds.Count / 2)).Order().ToArray();
         float P(double p) => steady.Length == 0 ? 0 : steady[(int)Math.Clamp(Math.Ceiling(p / 100 * steady.Length) - 1, 0, steady.Length - 1)];

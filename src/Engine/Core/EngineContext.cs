@@ -38,8 +38,11 @@ public sealed class EngineContext : IDisposable
         Input = new InputState(this);
         Platform = new PlatformState(options);
         Log = new LogHub();
-        if (options.Seed is int seed) Rng.Seed(seed);
+        Random = new Random(options.Seed ?? DefaultSeed);
     }
+
+    /// <summary>Seed of the random source when the options give none.</summary>
+    public const int DefaultSeed = 12345;
 
     /// <summary>Makes a context and sets it as <see cref="Current"/>.</summary>
     public static EngineContext Create(EngineOptions? options = null)
@@ -53,6 +56,16 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>Per-run single instances keyed by type (the game's singleton slots live here, not in statics).</summary>
     public Dictionary<Type, object> Slots { get; } = new();
+
+    /// <summary>This run's single instance of <typeparamref name="T"/> in <see cref="Slots"/>, made on first use.</summary>
+    public T Slot<T>() where T : class, new()
+    {
+        if (!Slots.TryGetValue(typeof(T), out var o)) Slots[typeof(T)] = o = new T();
+        return (T)o;
+    }
+
+    /// <summary>This run's random source (<see cref="Rng"/> reads it); seeded from the options, so headless runs repeat exactly.</summary>
+    internal Random Random { get; set; }
     internal TimeState Time { get; }
     internal SceneSystem Scenes { get; }
     internal Lifecycle Lifecycle { get; }
@@ -61,6 +74,8 @@ public sealed class EngineContext : IDisposable
     public InputState Input { get; }
     public PlatformState Platform { get; }
     public LogHub Log { get; }
+    /// <summary>Real frame times the host measured.</summary>
+    public FrameTimes FrameTimes { get; } = new();
     internal int TemplateBuildDepth { get; set; }
     /// <summary>Original-to-copy map of the clone whose <c>OnCloned</c> hooks are running; null otherwise.</summary>
     internal IReadOnlyDictionary<EngineObject, EngineObject>? CloneMap { get; set; }
@@ -132,6 +147,26 @@ public sealed class EngineContext : IDisposable
 
     /// <summary>Requests (network or file) still on their way.</summary>
     public int PendingRequests => FindSystem<WebRequestSystem>()?.InFlight ?? 0;
+
+    /// <summary>
+    /// Blocks up to <paramref name="max"/> of real time until every request in flight has its answer waiting for
+    /// the next frame. A host that wants a run to repeat exactly calls it: which frame an answer reaches then does
+    /// not depend on how fast a file was read or a refusal came back. Returns whether all answers are in.
+    /// </summary>
+    public bool WaitForAllAnswers(TimeSpan max)
+    {
+        var web = FindSystem<WebRequestSystem>();
+        if (web == null || web.Unanswered <= 0) return true;
+        double deadline = Kitchenette.Engine.Time.realtimeNow + max.TotalSeconds;
+        while (web.Unanswered > 0)
+        {
+            double left = deadline - Kitchenette.Engine.Time.realtimeNow;
+            if (left <= 0) return false;
+            postedSignal.Wait(TimeSpan.FromSeconds(Math.Min(left, 0.05)));
+            postedSignal.Reset();
+        }
+        return true;
+    }
 
     internal void RunPosted()
     {

@@ -16,6 +16,8 @@ public sealed class HostLimits
     public string? ScreenshotPath { get; init; }
     /// <summary>Called after every frame; returning false stops the host.</summary>
     public Func<bool>? KeepRunning { get; init; }
+    /// <summary>Keep every frame's time in <see cref="HostRunStats.FrameMilliseconds"/> (for short measured runs).</summary>
+    public bool KeepFrameTimes { get; init; }
 }
 
 /// <summary>What a host run measured.</summary>
@@ -24,15 +26,11 @@ public sealed class HostRunStats
     public int Frames { get; set; }
     public double SimulatedSeconds { get; set; }
     public double WallSeconds { get; set; }
-    /// <summary>Real milliseconds spent on each frame (engine work, and drawing in the window).</summary>
+    /// <summary>Real milliseconds spent on each frame, kept only when the limits ask for it.</summary>
     public List<float> FrameMilliseconds { get; } = new();
 
-    public float Percentile(double p)
-    {
-        if (FrameMilliseconds.Count == 0) return 0f;
-        var sorted = FrameMilliseconds.ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Clamp(Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1);
-        return sorted[i];
-    }
+    /// <summary>Every frame's time, in fixed memory.</summary>
+    public FrameTimeHistogram Histogram { get; set; } = new();
+
+    public float Percentile(double p) => (float)Histogram.Percentile(p);
 }

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
+// A host is the frame clock: it reads real time to pace and measure the frames it drives.
+#pragma warning disable RS0030
+
 namespace Kitchenette.Engine;
 
 /// <summary>
@@ -21,7 +24,7 @@ public sealed class WindowHost
 
     public HostRunStats Run(EngineContext ctx, HostLimits limits)
     {
-        var stats = new HostRunStats();
+        var stats = new HostRunStats { Histogram = ctx.FrameTimes.Run };
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Screen.width, Screen.height, Title);
@@ -54,7 +57,9 @@ public sealed class WindowHost
                 EngineLoop.Tick(ctx, dt, limits.FixedDeltaTime > 0 ? simulated : wall.Elapsed.TotalSeconds);
                 DrawFrame(ctx);
                 stats.Frames++;
-                stats.FrameMilliseconds.Add((float)Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                ctx.FrameTimes.Record(ms);
+                if (limits.KeepFrameTimes) stats.FrameMilliseconds.Add((float)ms);
                 if (limits.KeepRunning != null && !limits.KeepRunning()) break;
             }
             // Frames usually go straight to the window: draw the last state once more into the frame texture to keep it.

@@ -1,3 +1,6 @@
+// The log's standard-error sink is its one console outlet; a host chooses whether to add it.
+#pragma warning disable RS0030
+
 namespace Kitchenette.Engine;
 
 public enum LogLevel

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 
+// When the log file cannot be written, standard error is the last place left to say so.
+#pragma warning disable RS0030
+
 namespace Kitchenette.Engine;
 
 /// <summary>
@@ -43,7 +46,7 @@ public sealed class RollingFileSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message, object? context)
     {
-        var line = Format(DateTime.Now, level, message);
+        var line = Format(Time.localNow, level, message);
         lock (gate)
         {
             if (broken) return;

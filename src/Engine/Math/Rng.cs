@@ -3,13 +3,15 @@ using System.Numerics;
 namespace Kitchenette.Engine;
 
 /// <summary>
-/// The engine's random source. Seeded by the host so headless runs repeat exactly.
+/// The random source of the current engine context. Seeded by the host so headless runs repeat exactly; two
+/// contexts draw from sources of their own.
 /// </summary>
 public static class Rng
 {
-    private static Random random = new(12345);
+    private static Random random => EngineContext.Current.Random;
 
-    public static void Seed(int seed) => random = new Random(seed);
+    /// <summary>Starts the current context's source afresh from <paramref name="seed"/>.</summary>
+    public static void Seed(int seed) => EngineContext.Current.Random = new Random(seed);
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public static float Range(float min, float max)

@@ -20,6 +20,67 @@ public static class ImageConversion
         return null;
     }
 
+    /// <summary>Largest width or height decoded; a picture of the game never comes near it.</summary>
+    public const int MaxSide = 4096;
+    /// <summary>Largest number of pixels decoded (64 MB of RGBA).</summary>
+    public const long MaxPixels = 4096L * 4096L;
+
+    /// <summary>
+    /// The width and height a PNG or JPEG declares in its header, read without decoding; null when the header
+    /// cannot be found. The decoder sizes its buffers from the same fields.
+    /// </summary>
+    public static (int width, int height)? DeclaredSize(ReadOnlySpan<byte> bytes)
+    {
+        var ext = Sniff(bytes);
+        if (ext == ".png")
+        {
+            // Signature, then the IHDR chunk: length, type, width, height (big-endian).
+            if (bytes.Length < 24 || bytes[12] != (byte)'I' || bytes[13] != (byte)'H' || bytes[14] != (byte)'D' || bytes[15] != (byte)'R') return null;
+            return (BigEndian32(bytes[16..]), BigEndian32(bytes[20..]));
+        }
+        if (ext == ".jpg")
+        {
+            int i = 2;
+            while (i + 4 <= bytes.Length)
+            {
+                if (bytes[i] != 0xFF) return null;
+                byte marker = bytes[i + 1];
+                if (marker == 0xFF) { i++; continue; }
+                if (marker is 0xD8 or 0x01 or (>= 0xD0 and <= 0xD7)) { i += 2; continue; }
+                int length = (bytes[i + 2] << 8) | bytes[i + 3];
+                bool frame = marker is >= 0xC0 and <= 0xCF && marker is not (0xC4 or 0xC8 or 0xCC);
+                if (frame)
+                {
+                    if (i + 9 > bytes.Length) return null;
+                    return ((bytes[i + 7] << 8) | bytes[i + 8], (bytes[i + 5] << 8) | bytes[i + 6]);
+                }
+                if (marker == 0xDA || length < 2) return null;
+                i += 2 + length;
+            }
+        }
+        return null;
+    }
+
+    private static int BigEndian32(ReadOnlySpan<byte> b)
+    {
+        uint v = ((uint)b[0] << 24) | ((uint)b[1] << 16) | ((uint)b[2] << 8) | b[3];
+        return v > int.MaxValue ? -1 : (int)v;
+    }
+
+    /// <summary>Whether bytes declare an image the decoder may take on (found, not empty, within the limits).</summary>
+    public static bool WithinLimits(ReadOnlySpan<byte> bytes, out string why)
+    {
+        var size = DeclaredSize(bytes);
+        why = "";
+        if (size is not var (w, h)) { why = "no image header"; return false; }
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels)
+        {
+            why = $"declares {w}x{h} pixels, beyond the {MaxSide}x{MaxSide} limit";
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>A new texture holding the image, or null when the bytes are not a readable PNG or JPEG.</summary>
     public static Texture2D? Decode(byte[] bytes, string name = "Image")
     {
@@ -32,6 +93,11 @@ public static class ImageConversion
     {
         var ext = Sniff(bytes);
         if (ext == null) return false;
+        if (!WithinLimits(bytes, out var why))
+        {
+            Debug.LogWarning($"Image {texture.name} not decoded: {why}");
+            return false;
+        }
         int w, h;
         byte[] rgba;
         lock (gate)

@@ -341,6 +341,7 @@ public sealed class WebRequest : IDisposable
     /// <summary>Hands the outcome to the main thread; it lands at the start of the next frame.</summary>
     private void Deliver(EngineContext ctx, DownloadHandler handler, Outcome o)
     {
+        ctx.FindSystem<WebRequestSystem>()?.Answered();
         ctx.Post(() =>
         {
             responseCode = o.Status;

@@ -10,7 +10,6 @@ public sealed partial class PhysicsWorld
 {
     private const int TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4;
     private const int CollisionEnter = 8, CollisionStay = 16, CollisionExit = 32;
-    private const int TriggerBits = TriggerEnter | TriggerStay | TriggerExit;
     private const int CollisionBits = CollisionEnter | CollisionStay | CollisionExit;
 
     private enum EventKind { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
@@ -57,6 +56,16 @@ public sealed partial class PhysicsWorld
         public List<IDynamicTreeProxy> List;
 
         public void Add(in IDynamicTreeProxy item) => List.Add(item);
+    }
+
+    // The tree hands candidates over in the order of its current shape, which its own rebalancing changes from run
+    // to run; in shape order instead, which query result wins a tie (and which body a chop hits first) repeats.
+    private static readonly Comparison<IDynamicTreeProxy> ByShapeId = static (x, y) =>
+        (x is RigidBodyShape a ? a.ShapeId : ulong.MaxValue).CompareTo(y is RigidBodyShape b ? b.ShapeId : ulong.MaxValue);
+
+    private void SortCandidates()
+    {
+        if (candidates.Count > 1) candidates.Sort(ByShapeId);
     }
 
     private void ReportContacts()
@@ -118,6 +127,7 @@ public sealed partial class PhysicsWorld
             var sink = new ProxySink { List = candidates };
             var box = s.WorldBoundingBox;
             world.DynamicTree.Query(ref sink, in box);
+            SortCandidates();
             foreach (var proxy in candidates)
             {
                 if (proxy is not RigidBodyShape os || ReferenceEquals(os, s)) continue;

@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld
         var sink = new ProxySink { List = candidates };
         JVector o = origin, d = dir;
         world.DynamicTree.Query(ref sink, in o, in d);
+        SortCandidates();
     }
 
     /// <summary>
@@ -219,6 +220,7 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         var sink = new ProxySink { List = candidates };
         world.DynamicTree.Query(ref sink, in box);
+        SortCandidates();
 
         JQuaternion qa = rot;
         JVector pa = center, sweep = dir, still = JVector.Zero;
@@ -258,6 +260,7 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         var sink = new ProxySink { List = candidates };
         world.DynamicTree.Query(ref sink, in box);
+        SortCandidates();
         JQuaternion qa = rot;
         JVector pa = center;
         foreach (var proxy in candidates)

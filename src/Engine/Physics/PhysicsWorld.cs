@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2;
@@ -115,7 +114,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IShutdownSystem
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0f)) return;
-        long start = Stopwatch.GetTimestamp();
+        double start = Time.realtimeNow;
         SyncTransforms();
         for (int i = 0; i < bodies.Count; i++) Prepare(bodies[i], dt);
         // Without a rigid body nothing can move or touch (static colliders never meet each other, triggers are
@@ -124,7 +123,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IShutdownSystem
         StepCount++;
         WriteBack();
         ReportContacts();
-        LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastStepMilliseconds = (Time.realtimeNow - start) * 1000.0;
     }
 
     internal MeshGeometry GeometryOf(Mesh mesh)

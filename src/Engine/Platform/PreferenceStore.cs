@@ -28,28 +28,73 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (path == null || !File.Exists(path)) return;
+        byte[] bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                       ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Preferences file {path} could not be read and was ignored: {e.Message}");
+            return;
+        }
+        var problem = Read(bytes, values);
+        if (problem == null) return;
+        // The next save rewrites the file from what could be kept, even if nothing changes before then.
+        dirty = true;
+        Debug.LogError($"Preferences file {path} is damaged; kept {values.Count} readable entries: {problem}");
+    }
+
+    /// <summary>
+    /// Reads entries one at a time, so a damaged file still yields everything before the damage. A repeated key
+    /// keeps its last value; an entry of an unknown type or with a value of the wrong kind is skipped.
+    /// Returns what was wrong with the file, or null when it was entirely sound.
+    /// </summary>
+    private static string? Read(byte[] bytes, Dictionary<string, (Kind kind, string value)> into)
+    {
+        string? problem = null;
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "the top level is not an object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (node is not JsonObject o) continue;
-                var type = o["t"]?.GetValue<string>();
-                var v = o["v"];
-                if (v == null) continue;
-                switch (type)
+                string key = reader.GetString() ?? "";
+                if (!reader.Read()) return "the file ends inside an entry";
+                using var entry = JsonDocument.ParseValue(ref reader);
+                if (into.ContainsKey(key)) problem ??= $"the key \"{key}\" is repeated";
+                if (ReadEntry(entry.RootElement) is { } value) into[key] = value;
+                else
                 {
-                    case "i": values[key] = (Kind.Int, v.GetValue<long>().ToString(CultureInfo.InvariantCulture)); break;
-                    case "f": values[key] = (Kind.Float, v.GetValue<double>().ToString("R", CultureInfo.InvariantCulture)); break;
-                    case "s": values[key] = (Kind.String, v.GetValue<string>()); break;
+                    into.Remove(key);
+                    problem ??= $"the entry \"{key}\" is not a typed value";
                 }
             }
+            if (reader.TokenType != JsonTokenType.EndObject) return "the file ends early";
         }
-        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            values.Clear();
-            Debug.LogError($"Preferences file {path} is damaged and was ignored: {e.Message}");
+            // InvalidOperationException: text that is not valid UTF-8 inside a key or a string.
+            return e.Message;
+        }
+        return problem;
+    }
+
+    private static (Kind kind, string value)? ReadEntry(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        if (!e.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String) return null;
+        if (!e.TryGetProperty("v", out var v)) return null;
+        switch (t.GetString())
+        {
+            case "i" when v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l):
+                return (Kind.Int, l.ToString(CultureInfo.InvariantCulture));
+            case "f" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d):
+                return (Kind.Float, d.ToString("R", CultureInfo.InvariantCulture));
+            case "s" when v.ValueKind == JsonValueKind.String:
+                return (Kind.String, v.GetString() ?? "");
+            default:
+                return null;
         }
     }
 
@@ -108,12 +153,15 @@ public sealed class PreferenceStore
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in values.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
-            JsonNode v = kind switch
+            JsonNode v;
+            if (kind == Kind.Float)
             {
-                Kind.Int => JsonValue.Create(long.Parse(value, CultureInfo.InvariantCulture)),
-                Kind.Float => JsonValue.Create(double.Parse(value, CultureInfo.InvariantCulture)),
-                _ => JsonValue.Create(value),
-            };
+                double d = double.Parse(value, NumberStyles.Float, CultureInfo.InvariantCulture);
+                // JSON has no form for these; the key reads as its default after a restart.
+                if (!double.IsFinite(d)) continue;
+                v = JsonValue.Create(d);
+            }
+            else v = kind == Kind.Int ? JsonValue.Create(long.Parse(value, CultureInfo.InvariantCulture)) : JsonValue.Create(value);
             root[key] = new JsonObject { ["t"] = kind switch { Kind.Int => "i", Kind.Float => "f", _ => "s" }, ["v"] = v };
         }
         try

@@ -4,49 +4,6 @@ using Raylib_cs;
 
 namespace Kitchenette.Engine;
 
-/// <summary>What the renderer derived from a material: its compiled variant and draw state.</summary>
-internal sealed class MaterialGpuState
-{
-    public GpuRenderer Owner = null!;
-    public string Shader = "";
-    public ShaderDefinition Definition = null!;
-    public ShaderProgram? Program;
-    public int Cull;
-    public bool CutAway;
-    public bool Dissolve;
-}
-
-/// <summary>One draw: a sub-mesh with a material and a world matrix (or a whole instanced renderer).</summary>
-internal struct DrawItem
-{
-    public Renderer? Renderer;
-    public Mesh Mesh;
-    public GpuMesh Gpu;
-    public Material Material;
-    public MaterialGpuState State;
-    public int SubMesh;
-    public Matrix4x4 World;
-    public Vector4 Tint;
-    public Bounds Bounds;
-    public float Depth;
-    public int Queue;
-    public int SortingOrder;
-    public bool ReceiveShadows;
-    public bool Transparent;
-    /// <summary>Covers much of the view (floors, tables): drawn after the rest so hidden parts are never shaded.</summary>
-    public bool Large;
-    /// <summary>Texture drawn in place of the material's "_MainTex" (a sprite's texture).</summary>
-    public Texture? MainTex;
-    public InstancedMeshRenderer? Instances;
-}
-
-[StructLayout(LayoutKind.Sequential)]
-internal struct InstanceData
-{
-    public Matrix4x4 World;
-    public Vector4 Tint;
-}
-
 /// <summary>The GL side of <see cref="RenderSystem"/>: passes, shadow map, state and batching. Window only.</summary>
 internal sealed unsafe class GpuRenderer : IDisposable
 {
@@ -1288,34 +1245,5 @@ internal sealed unsafe class GpuRenderer : IDisposable
         foreach (var t in shadowTargets.Values) t.Release();
         shadowTargets.Clear();
         Cache.ReleaseAll();
-    }
-}
-
-/// <summary>A depth texture the key light's view of the casters is drawn into, for one camera.</summary>
-internal sealed class ShadowTarget
-{
-    public uint Fbo, Depth;
-    public int Size;
-    public int Signature;
-    public bool Drawn;
-    public int LastUsed;
-
-    public static ShadowTarget? Create(int size)
-    {
-        var t = new ShadowTarget { Size = size, Fbo = Rlgl.LoadFramebuffer() };
-        t.Depth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(t.Fbo, t.Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool ok = Rlgl.FramebufferComplete(t.Fbo);
-        Rlgl.DisableFramebuffer();
-        if (ok) return t;
-        t.Release();
-        return null;
-    }
-
-    public void Release()
-    {
-        if (Fbo != 0) Rlgl.UnloadFramebuffer(Fbo);
-        if (Depth != 0) Rlgl.UnloadTexture(Depth);
-        Fbo = Depth = 0;
     }
 }

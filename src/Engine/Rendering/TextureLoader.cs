@@ -27,6 +27,12 @@ public sealed class TextureLoader : IResourceLoader
     public static unsafe Texture2D? LoadFile(string filePath)
     {
         if (!File.Exists(filePath)) return null;
+        var head = ReadHead(filePath, 64 * 1024);
+        if (ImageConversion.Sniff(head) != null && !ImageConversion.WithinLimits(head, out var why))
+        {
+            Debug.LogError($"Image not decoded: {filePath} {why}");
+            return null;
+        }
         var image = Raylib.LoadImage(filePath);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
         {
@@ -44,6 +50,21 @@ public sealed class TextureLoader : IResourceLoader
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private static byte[] ReadHead(string filePath, int count)
+    {
+        try
+        {
+            using var fs = File.OpenRead(filePath);
+            var head = new byte[Math.Min(count, fs.Length)];
+            fs.ReadExactly(head);
+            return head;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
         }
     }
 }

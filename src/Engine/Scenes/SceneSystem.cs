@@ -159,6 +159,7 @@ internal sealed class SceneSystem
         }
         catch (Exception e)
         {
+            scene.buildException = e;
             Debug.LogException(e);
         }
         finally

@@ -1,9 +1,27 @@
+using System.Diagnostics;
+
+// This is the engine's time source: the one place that reads the wall clock.
+#pragma warning disable RS0030
+
 namespace Kitchenette.Engine;
 
-/// <summary>The current frame's clock. Inside a physics step, <see cref="deltaTime"/> is the step length.</summary>
+/// <summary>
+/// The current frame's clock, and the one place game and engine code read the wall clock from. Inside a physics
+/// step, <see cref="deltaTime"/> is the step length.
+/// </summary>
 public static class Time
 {
     private static TimeState T => EngineContext.Current.Time;
+    private static readonly long processStart = Stopwatch.GetTimestamp();
+
+    /// <summary>The wall clock's date and time now, in UTC (for time stamps; game timers use the frame time).</summary>
+    public static DateTime utcNow => DateTime.UtcNow;
+
+    /// <summary>The wall clock's date and time now, in the device's time zone.</summary>
+    public static DateTime localNow => DateTime.Now;
+
+    /// <summary>Real seconds since the process started, read now (not at the frame's start): for measuring work.</summary>
+    public static double realtimeNow => Stopwatch.GetElapsedTime(processStart).TotalSeconds;
 
     public static float deltaTime => T.inFixedStep ? T.fixedDeltaTime : T.deltaTime;
     public static float unscaledDeltaTime => T.unscaledDeltaTime;

@@ -6,7 +6,7 @@ public static class ColorTweenExtensions
     private static TweenSystem S => EngineContext.Current.GetSystem<TweenSystem>();
 
     /// <summary>Tweens the whole colour, alpha included.</summary>
-    public static Tweener DOColor(this IColored target, Color endValue, float duration)
+    public static Tweener ColorTo(this IColored target, Color endValue, float duration)
     {
         var t = S.NewTweener(TweenKind.ColorTarget, target, duration);
         t.colored = target;
@@ -15,7 +15,7 @@ public static class ColorTweenExtensions
     }
 
     /// <summary>Tweens only the alpha, leaving the colour's other channels as they are.</summary>
-    public static Tweener DOFade(this IColored target, float endValue, float duration)
+    public static Tweener FadeTo(this IColored target, float endValue, float duration)
     {
         var t = S.NewTweener(TweenKind.AlphaTarget, target, duration);
         t.colored = target;

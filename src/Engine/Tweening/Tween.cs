@@ -2,10 +2,10 @@ namespace Kitchenette.Engine;
 
 /// <summary>
 /// A running animation of a value over time: a <see cref="Tweener"/> (one value) or a <see cref="Sequence"/>
-/// (tweens and callbacks on one timeline). Tweens are made by the shortcut methods (<c>transform.DOMove</c>,
-/// <see cref="DOTween.To(Func{float}, Action{float}, float, float)"/>, <see cref="DOTween.Sequence"/>), start playing at once,
+/// (tweens and callbacks on one timeline). Tweens are made by the shortcut methods (<c>transform.MoveTo</c>,
+/// <see cref="Tweens.To(Func{float}, Action{float}, float, float)"/>, <see cref="Tweens.Sequence"/>), start playing at once,
 /// and are advanced by <see cref="TweenSystem"/> after the late updates, on game time unless
-/// <c>SetUpdate(true)</c> asks for unscaled time.
+/// <c>SetUnscaled(true)</c> asks for unscaled time.
 /// <para>
 /// Timeline: the delay, then <c>loops</c> runs of the duration (−1 loops forever). The start value is read when
 /// the delay is over (a <c>From</c> tween sets its start value at once). Callbacks, in order within a frame:
@@ -15,7 +15,7 @@ namespace Kitchenette.Engine;
 /// <para>
 /// Killed and completed tweens go back to a pool and come out again as new tweens. Do not keep a reference
 /// to a tween beyond its end: clear it in OnKill, or control tweens by target or id
-/// (<see cref="DOTween.Kill(object, bool)"/>). Call <c>SetRecyclable(false)</c> on a tween you mean to keep.
+/// (<see cref="Tweens.Kill(object, bool)"/>). Call <c>SetRecyclable(false)</c> on a tween you mean to keep.
 /// </para>
 /// </summary>
 public abstract class Tween

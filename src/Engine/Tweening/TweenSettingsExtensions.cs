@@ -1,7 +1,7 @@
 namespace Kitchenette.Engine;
 
 /// <summary>
-/// Chained settings of a tween: <c>transform.DOMoveY(2f, 1f).SetEase(Ease.OutBack).SetDelay(0.5f).OnComplete(Done)</c>.
+/// Chained settings of a tween: <c>transform.MoveYTo(2f, 1f).SetEase(Ease.OutBack).SetDelay(0.5f).OnComplete(Done)</c>.
 /// Each returns the tween it was called on. Settings that shape the timeline (delay, loops, relative) take
 /// effect only before the tween starts.
 /// </summary>
@@ -84,9 +84,9 @@ public static class TweenSettingsExtensions
     }
 
     /// <summary>With true the tween runs on unscaled time (it keeps moving while the game's time scale is 0).</summary>
-    public static T SetUpdate<T>(this T t, bool isIndependentUpdate) where T : Tween
+    public static T SetUnscaled<T>(this T t, bool unscaled) where T : Tween
     {
-        t.unscaled = isIndependentUpdate;
+        t.unscaled = unscaled;
         return t;
     }
 

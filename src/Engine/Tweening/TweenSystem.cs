@@ -2,10 +2,10 @@ namespace Kitchenette.Engine;
 
 /// <summary>
 /// Runs the tweens: every frame after the late updates (before particles and layout read the values),
-/// on game time, or on unscaled time for tweens made with <c>SetUpdate(true)</c>. A tween whose target
+/// on game time, or on unscaled time for tweens made with <c>SetUnscaled(true)</c>. A tween whose target
 /// object has been destroyed is killed without error. Tween objects are pooled: a frame with running
 /// tweens allocates nothing.
-/// Reach it with <c>EngineContext.Current.GetSystem&lt;TweenSystem&gt;()</c>, or use the <see cref="DOTween"/> facade.
+/// Reach it with <c>EngineContext.Current.GetSystem&lt;TweenSystem&gt;()</c>, or use the <see cref="Tweens"/> facade.
 /// </summary>
 public sealed class TweenSystem : IEngineSystem, ILateSystem
 {

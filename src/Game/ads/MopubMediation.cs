@@ -86,7 +86,7 @@ public class MopubMediation : SingletonPersistent<MopubMediation>
     private IAdsServices? services;
     private EngineContext? context;
     // Date-times follow the host's clock (real in the window, simulated headless) from the wall time at creation.
-    private readonly DateTime clockOrigin = DateTime.Now;
+    private readonly DateTime clockOrigin = Time.localNow;
 
     /// <summary>The SDK behind the wrapper; the simulated network unless replaced before use.</summary>
     public IAdSdk Sdk

@@ -12,6 +12,8 @@ public static class ClipTable
 {
     public const string Folder = "Sounds";
     public const string IndexPath = Folder + "/clips";
+    /// <summary>Ids index an array of clips, so a stray huge id would ask for gigabytes; the game uses a few dozen.</summary>
+    public const int MaxId = 4095;
 
     /// <summary>One line of the index.</summary>
     public readonly record struct Entry(int Id, string Name, string File, bool Loop);
@@ -25,7 +27,7 @@ public static class ClipTable
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
+            if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id > MaxId)
             {
                 Logger.Error("Bad clip table line: " + line, SoundSystem.TAG);
                 continue;

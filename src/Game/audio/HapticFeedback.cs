@@ -8,5 +8,8 @@ namespace Kitchenette;
 /// </summary>
 public static class HapticFeedback
 {
-    public static void Generate(UIFeedbackType type) => Debug.LogDebug("Haptic feedback: " + type);
+    public static void Generate(UIFeedbackType type)
+    {
+        if (Debug.IsLogged(LogLevel.Debug)) Debug.LogDebug("Haptic feedback: " + type);
+    }
 }

@@ -63,19 +63,58 @@ public sealed class SoundSystem : SingletonMonoBehavior<SoundSystem>
         OnEnableAmb(setting.ambEnabled);
     }
 
-    /// <summary>The stored JSON as a setting (absent members at their defaults); null when it does not parse.</summary>
+    /// <summary>
+    /// The stored JSON as a setting; null when it is not a JSON object. Members are read one by one, so a bad one
+    /// leaves only itself at its default: a volume counts only when it is a finite number from 0 to 1 (numbers
+    /// written as strings are accepted), a switch only when it is true or false.
+    /// </summary>
     public static AudioSetting? ReadSetting(string json)
     {
         if (string.IsNullOrWhiteSpace(json)) return null;
         try
         {
-            return JsonRecord.FromJson<AudioSetting>(json);
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            var s = new AudioSetting();
+            foreach (var m in doc.RootElement.EnumerateObject())
+            {
+                switch (m.Name)
+                {
+                    case nameof(AudioSetting.sfxVolume): s.sfxVolume = Volume(m.Value, s.sfxVolume); break;
+                    case nameof(AudioSetting.musicVolume): s.musicVolume = Volume(m.Value, s.musicVolume); break;
+                    case nameof(AudioSetting.ambVolume): s.ambVolume = Volume(m.Value, s.ambVolume); break;
+                    case nameof(AudioSetting.musicEnabled): s.musicEnabled = Switch(m.Value, s.musicEnabled); break;
+                    case nameof(AudioSetting.sfxEnabled): s.sfxEnabled = Switch(m.Value, s.sfxEnabled); break;
+                    case nameof(AudioSetting.ambEnabled): s.ambEnabled = Switch(m.Value, s.ambEnabled); break;
+                }
+            }
+            return s;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
+        catch (JsonException)
         {
             return null;
         }
     }
+
+    private static float Volume(JsonElement e, float fallback)
+    {
+        double v;
+        if (e.ValueKind == JsonValueKind.Number) { if (!e.TryGetDouble(out v)) return fallback; }
+        else if (e.ValueKind != JsonValueKind.String
+                 || !double.TryParse(e.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out v))
+            return fallback;
+        return double.IsFinite(v) && v is >= 0 and <= 1 ? (float)v : fallback;
+    }
+
+    private static bool Switch(JsonElement e, bool fallback) => e.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => fallback,
+    };
+
+    /// <summary>A volume the setting can hold and write back: NaN and values out of range never reach the store.</summary>
+    private static float Clean(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -86,7 +125,13 @@ public sealed class SoundSystem : SingletonMonoBehavior<SoundSystem>
     // Closing the desktop window quits without a pause first; the choices are kept all the same.
     protected override void OnApplicationQuit() => StoreSetting();
 
-    private void StoreSetting() => OfflineData.SetString(SaveString.AUDIO_SETTING, JsonRecord.ToJson(setting));
+    private void StoreSetting()
+    {
+        setting.sfxVolume = Clean(setting.sfxVolume, 1f);
+        setting.musicVolume = Clean(setting.musicVolume, 1f);
+        setting.ambVolume = Clean(setting.ambVolume, 1f);
+        OfflineData.SetString(SaveString.AUDIO_SETTING, JsonRecord.ToJson(setting));
+    }
 
     protected override void OnDestroy()
     {

@@ -11,6 +11,11 @@ public sealed class AutoplayReport
         public string result { get; set; } = "";
         public double seconds { get; set; }
         public int frames { get; set; }
+        /// <summary>Real milliseconds per frame while the level was played: median and 99th percentile.</summary>
+        public double frameMsP50 { get; set; }
+        public double frameMsP99 { get; set; }
+        /// <summary>The built-in player failed the level after it made no progress for a while.</summary>
+        public bool gaveUp { get; set; }
     }
 
     public sealed class AdsSummary
@@ -24,6 +29,8 @@ public sealed class AutoplayReport
 
     public int levelsWon { get; set; }
     public int levelsLost { get; set; }
+    /// <summary>Levels the built-in player failed on purpose because they stopped making progress.</summary>
+    public int levelsGivenUp { get; set; }
     public List<LevelResult> levels { get; set; } = new();
     public int cash { get; set; }
     public int frames { get; set; }
@@ -39,6 +46,9 @@ public sealed class AutoplayReport
     public List<string> ownedItems { get; set; } = new();
     public AdsSummary ads { get; set; } = new();
     public bool completed { get; set; }
+    /// <summary>Why the run failed to start or stopped on an error; absent when it did not.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? error { get; set; }
     [JsonPropertyName("goal")]
     public string goal { get; set; } = "win";
 }

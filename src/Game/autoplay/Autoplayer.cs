@@ -15,6 +15,13 @@ public sealed class Autoplayer : Behaviour
     public int TargetWins = 1;
     public AutoplayGoal Goal = AutoplayGoal.Win;
 
+    /// <summary>
+    /// Seconds of play without progress after which the level is given up: failed and reported, so that a level no
+    /// strategy can finish costs one loss, never the run. Progress is what any level shows: its bar moving, its
+    /// state changing. Levels take a few seconds to half a minute, so a minute of nothing is a stall.
+    /// </summary>
+    public float GiveUpSeconds = 60f;
+
     private AutoplayDriver? driver;
     private readonly AutoplayReport report = new();
     private GameView? gameView;
@@ -26,14 +33,19 @@ public sealed class Autoplayer : Behaviour
     private BaseGame? strategyLevel;
     private bool finishing;
     private int waitFrames;
-    private double noStrategySince = -1;
+    private float stalledFor;
+    private float lastProgress = -1;
+    private bool gaveUp;
 
-    private long lastTick;
+    private double lastTick;
     private double playRealSeconds;
     private int playFrames;
 
     public AutoplayReport Report => report;
     public bool Finished { get; private set; }
+
+    /// <summary>The wanted wins were played and the game went on to the next level.</summary>
+    public bool GoalReached { get; private set; }
 
     /// <summary>Simulated seconds from the first frame until the first level ran.</summary>
     public double BootSeconds => report.bootSeconds;
@@ -61,11 +73,11 @@ public sealed class Autoplayer : Behaviour
         gameView ??= UIManager.Instance?.GetActiveView<GameView>(UILayer.FOREGROUND);
         if (gameView == null) return;
         TrackLevelFlow(gameView);
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double now = Time.realtimeNow;
         if (gameView.IsRunning() && lastTick != 0)
         {
             // Real time of the frames in which a level is being played (start-up and screens excluded).
-            playRealSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
+            playRealSeconds += now - lastTick;
             playFrames++;
         }
         lastTick = now;
@@ -73,6 +85,7 @@ public sealed class Autoplayer : Behaviour
         if (report.levelsWon >= TargetWins && gameView.IsRunning() && !gameView.IsLoadingLevel())
         {
             finishing = true;
+            GoalReached = true;
             StartCoroutine(Finish());
             return;
         }
@@ -134,6 +147,7 @@ public sealed class Autoplayer : Behaviour
             runStartTime = Time.unscaledTime;
             runStartFrame = Time.frameCount;
             runLevel = gv.LevelName;
+            EngineContext.Current.FrameTimes.BeginSegment();
             if (report.levels.Count == 0 && report.bootSeconds == 0) report.bootSeconds = Time.realtimeSinceStartupAsDouble;
         }
         else if (state == GameView.State.SHOW_ICON && lastState == GameView.State.RUN)
@@ -147,7 +161,12 @@ public sealed class Autoplayer : Behaviour
                 result = won ? "win" : "lose",
                 seconds = Math.Round(Time.unscaledTime - runStartTime, 3),
                 frames = Time.frameCount - runStartFrame,
+                frameMsP50 = Math.Round(EngineContext.Current.FrameTimes.Segment.Percentile(50), 4),
+                frameMsP99 = Math.Round(EngineContext.Current.FrameTimes.Segment.Percentile(99), 4),
+                gaveUp = gaveUp,
             });
+            if (gaveUp) report.levelsGivenUp++;
+            gaveUp = false;
             Logger.Important($"Autoplay: {runLevel} {(won ? "won" : "lost")} after {Time.unscaledTime - runStartTime:0.0} s", "[Autoplay]");
             strategy?.Reset();
             strategy = null;
@@ -164,16 +183,31 @@ public sealed class Autoplayer : Behaviour
             strategyLevel = level;
             strategy = AutoplayStrategies.For(level);
             strategy?.Reset();
-            noStrategySince = -1;
+            stalledFor = 0;
+            lastProgress = -1;
             if (strategy == null) Logger.Error($"Autoplay: no strategy plays {level.GetType().FullName}", "[Autoplay]");
         }
-        if (strategy == null)
+        if (GiveUpIfStalled(level)) return;
+        strategy?.Tick(level, driver!);
+    }
+
+    private bool GiveUpIfStalled(BaseGame level)
+    {
+        float progress = gameView!.DisplayedProgress;
+        if (progress != lastProgress)
         {
-            // Nothing knows how to play this level: skip it the way a player can, with a rewarded video.
-            if (noStrategySince < 0) noStrategySince = Time.unscaledTime;
-            return;
+            lastProgress = progress;
+            stalledFor = 0;
+            return false;
         }
-        strategy.Tick(level, driver!);
+        stalledFor += Time.unscaledDeltaTime;
+        if (stalledFor < GiveUpSeconds) return false;
+        Logger.Error($"Autoplay: gave up on {runLevel}: no progress for {GiveUpSeconds:0} s", "[Autoplay]");
+        gaveUp = true;
+        stalledFor = 0;
+        driver!.ClearScript();
+        level.SetLose();
+        return true;
     }
 
     private void HandleAd(AdScreen ad)
@@ -291,11 +325,16 @@ public sealed class Autoplayer : Behaviour
 
     private IEnumerator Finish()
     {
-        yield return TrackingManager.Instance.Flush(5);
+        // The goal is reached already; sending what is left is a courtesy that a slow or absent backend must not turn
+        // into a failed run. What is not sent stays queued on disk for the next start.
+        yield return TrackingManager.Instance.Flush(FlushSeconds);
         Finished = true;
         CompleteReport();
         Application.Quit();
     }
+
+    /// <summary>Longest real time the end of a run waits for queued analytics.</summary>
+    public const float FlushSeconds = 3f;
 
     /// <summary>Fills in the game's side of the report (the host adds frame timings).</summary>
     public void CompleteReport()
@@ -312,8 +351,8 @@ public sealed class Autoplayer : Behaviour
             rewardsGranted = s.RewardsGranted,
             revenue = Math.Round(s.Revenue, 6),
         };
-        // Reached only when the wanted wins were played and the game went on to the next level.
-        report.completed = Finished;
+        // Reached once the wanted wins were played and the game went on to the next level.
+        report.completed = GoalReached;
         report.playFramesPerSecond = playRealSeconds > 0 ? Math.Round(playFrames / playRealSeconds, 1) : 0;
     }
 }

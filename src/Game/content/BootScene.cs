@@ -11,17 +11,44 @@ namespace Kitchenette.Content;
 /// </summary>
 public static class BootScene
 {
+    /// <summary>What a run sets up before the start scene is built; it belongs to the current engine context.</summary>
+    private sealed class Hooks
+    {
+        public string? BackendOverride;
+        public Action<BootExt>? Built;
+        public Func<Transform, Image>? OverlayBuilder;
+        public Func<Transform, UIParticleBurst?>? ConfettiBuilder;
+    }
+
+    private static Hooks H => EngineContext.Current.Slot<Hooks>();
+
     /// <summary>The backend address from the command line, if any (it replaces the shipped one).</summary>
-    public static string? BackendOverride { get; set; }
+    public static string? BackendOverride
+    {
+        get => H.BackendOverride;
+        set => H.BackendOverride = value;
+    }
 
     /// <summary>Called with the finished scene's parts, so a run can hook in (the built-in player does).</summary>
-    public static event Action<BootExt>? Built;
+    public static event Action<BootExt>? Built
+    {
+        add => H.Built += value;
+        remove => H.Built -= value;
+    }
 
     /// <summary>Builds the overlay layer's fade image; the views' content replaces it with its own.</summary>
-    public static Func<Transform, Image>? OverlayBuilder { get; set; }
+    public static Func<Transform, Image>? OverlayBuilder
+    {
+        get => H.OverlayBuilder;
+        set => H.OverlayBuilder = value;
+    }
 
     /// <summary>Builds the interface confetti; the views' content provides it.</summary>
-    public static Func<Transform, UIParticleBurst?>? ConfettiBuilder { get; set; }
+    public static Func<Transform, UIParticleBurst?>? ConfettiBuilder
+    {
+        get => H.ConfettiBuilder;
+        set => H.ConfettiBuilder = value;
+    }
 
     public static void Build(Scene scene)
     {
@@ -61,7 +88,7 @@ public static class BootScene
         pushListener.Response.Add(() => FireBaseMgr.Instance.OnInitializeFireBaseMessenger());
         pushListenerGo.SetActive(true);
 
-        Built?.Invoke(boot);
+        H.Built?.Invoke(boot);
     }
 
     private static Image DefaultOverlay(Transform parent)

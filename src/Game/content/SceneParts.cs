@@ -29,19 +29,20 @@ public static class SceneParts
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = material;
         r.castShadows = shadows;
-        if (!receiveShadows) r.receiveShadows = false;
+        r.receiveShadows = receiveShadows;
         return go;
     }
 
     /// <summary>An object drawing a mesh of several sub-meshes, one material each.</summary>
     public static GameObject Part(string name, Mesh mesh, Material[] materials, Transform? parent, Vector3 position,
-        Vector3? euler = null, Vector3? scale = null, bool shadows = true)
+        Vector3? euler = null, Vector3? scale = null, bool shadows = true, bool receiveShadows = true)
     {
         var go = Node(name, parent, position, euler, scale);
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterials = materials;
         r.castShadows = shadows;
+        r.receiveShadows = receiveShadows;
         return go;
     }
 }

@@ -10,11 +10,19 @@ namespace Kitchenette.Content;
 /// </summary>
 public static class UiIcons
 {
-    private static readonly Dictionary<string, Texture2D> cache = new(StringComparer.Ordinal);
+    /// <summary>The pictures painted in this run (they are textures of the current engine context).</summary>
+    private sealed class Cache
+    {
+        public readonly Dictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
+    }
 
     private static readonly Color White = Color.white;
 
-    public static Texture2D Get(string name) => cache.TryGetValue(name, out var t) ? t : cache[name] = Paint(name);
+    public static Texture2D Get(string name)
+    {
+        var cache = EngineContext.Current.Slot<Cache>().Textures;
+        return cache.TryGetValue(name, out var t) ? t : cache[name] = Paint(name);
+    }
 
     public static Sprite Sprite(string name, Vector4 border = default)
     {

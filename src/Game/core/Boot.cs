@@ -31,7 +31,11 @@ public class Boot : SingletonPersistent<Boot>
     private bool dirtyLTV;
     private bool newInstall;
     private bool deviceLoaded;
-    private static List<Action<AuthorizationTrackingStatus>>? authorizationStatusDelegates;
+    /// <summary>Who waits for the answer to the tracking request, in this run.</summary>
+    private sealed class AuthorizationWaiters
+    {
+        public readonly List<Action<AuthorizationTrackingStatus>> Callbacks = new();
+    }
 
     public static readonly float[] LTV_BIN = BuildBins();
 
@@ -230,8 +234,8 @@ public class Boot : SingletonPersistent<Boot>
 
     public static void RegisterAuthorizationStatusCallback(Action<AuthorizationTrackingStatus>? callback)
     {
-        authorizationStatusDelegates ??= new();
-        if (callback != null && !authorizationStatusDelegates.Contains(callback)) authorizationStatusDelegates.Add(callback);
+        var waiting = EngineContext.Current.Slot<AuthorizationWaiters>().Callbacks;
+        if (callback != null && !waiting.Contains(callback)) waiting.Add(callback);
     }
 
     public void RequestAuthorizationTrackingWithCompletionHandler() => KovaltoSDK.RequestAuthorizationTracking();
@@ -248,11 +252,11 @@ public class Boot : SingletonPersistent<Boot>
     /// <summary>Called by the platform layer with the user's answer to the tracking request.</summary>
     public void OnRequestTrackingAuthorizationCompleted(string value)
     {
-        if (authorizationStatusDelegates == null) return;
+        var waiting = EngineContext.Current.Slot<AuthorizationWaiters>().Callbacks;
         var status = short.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
             ? (AuthorizationTrackingStatus)v : AuthorizationTrackingStatus.NOT_DETERMINED;
-        var list = authorizationStatusDelegates.ToArray();
-        authorizationStatusDelegates.Clear();
+        var list = waiting.ToArray();
+        waiting.Clear();
         foreach (var cb in list) cb(status);
     }
 

@@ -11,8 +11,17 @@ public sealed class BootExt : Boot
 
     public GameView? GameViewInstance => gameView;
 
-    /// <summary>A level order given on the command line; it replaces the configured one.</summary>
-    public static string[]? LevelOrderOverride { get; set; }
+    private sealed class RunOverrides
+    {
+        public string[]? LevelOrder;
+    }
+
+    /// <summary>A level order given on the command line for this run; it replaces the configured one.</summary>
+    public static string[]? LevelOrderOverride
+    {
+        get => EngineContext.Current.Slot<RunOverrides>().LevelOrder;
+        set => EngineContext.Current.Slot<RunOverrides>().LevelOrder = value;
+    }
 
     public override void OnGameConfigResponse(GameConfig config)
     {

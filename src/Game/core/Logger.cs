@@ -15,11 +15,18 @@ public static class Logger
     public static void Error(object? message, string tag = TAG, object? context = null)
         => Debug.LogError(Line(message, tag), context);
 
+    /// <summary>
+    /// A trace line for debugging builds only. The call, its message included, is compiled away unless the build
+    /// defines KOVALTO_DEBUG_LOG, so nothing is spent on lines this build never writes.
+    /// </summary>
+    [System.Diagnostics.Conditional("KOVALTO_DEBUG_LOG")]
     public static void Info(object? message, string tag = TAG, object? context = null)
     {
         if (isDebug) Debug.Log(Line(message, tag), context);
     }
 
+    /// <summary>A warning for debugging builds only; compiled away like <see cref="Info"/>.</summary>
+    [System.Diagnostics.Conditional("KOVALTO_DEBUG_LOG")]
     public static void Warning(object? message, string tag = TAG, object? context = null)
     {
         if (isDebug) Debug.LogWarning(Line(message, tag), context);

@@ -42,14 +42,14 @@ public sealed class ZoomOutEnable : Behaviour
 
     public void Replay(bool nodelay)
     {
-        transform.DOKill();
+        transform.KillTweens();
         Play(nodelay);
     }
 
     private void Play(bool nodelay)
     {
         transform.localScale = Vector3.Zero;
-        var t = transform.DOScale(baseScale, Duration).SetEase(Easing);
+        var t = transform.ScaleTo(baseScale, Duration).SetEase(Easing);
         if (!nodelay && Delay > 0f) t.SetDelay(Delay);
         t.OnComplete(() => OnComplete?.Invoke());
     }
@@ -71,7 +71,7 @@ public sealed class GoDownEnable : Behaviour
 
     public void Replay(bool nodelay)
     {
-        transform.DOKill();
+        transform.KillTweens();
         transform.localPosition = transform.localPosition.WithY(baseY);
         Play(nodelay);
     }
@@ -80,7 +80,7 @@ public sealed class GoDownEnable : Behaviour
     {
         float y = transform.localPosition.Y;
         transform.localPosition = transform.localPosition.WithY(y + Offset);
-        var t = transform.DOLocalMoveY(y, Duration).SetEase(Easing);
+        var t = transform.LocalMoveYTo(y, Duration).SetEase(Easing);
         if (!nodelay && Delay > 0f) t.SetDelay(Delay);
         t.OnComplete(() => OnComplete?.Invoke());
     }
@@ -102,14 +102,14 @@ public sealed class MoveHorizontal : Behaviour
 
     public void StartRunning()
     {
-        transform.DOKill();
+        transform.KillTweens();
         float from = StartDirection == HoriDirection.Right ? MoveRange.X : MoveRange.Y;
         float to = StartDirection == HoriDirection.Right ? MoveRange.Y : MoveRange.X;
         transform.localPosition = transform.localPosition.WithX(from);
-        transform.DOLocalMoveX(to, TimeMove).SetEase(Easing).SetLoops(-1, LoopType.Yoyo);
+        transform.LocalMoveXTo(to, TimeMove).SetEase(Easing).SetLoops(-1, LoopType.Yoyo);
     }
 
-    public void Pause() => DOTween.Pause(transform);
-    public void Run() => DOTween.Play(transform);
-    public void Stop() => DOTween.Kill(transform);
+    public void Pause() => Tweens.Pause(transform);
+    public void Run() => Tweens.Play(transform);
+    public void Stop() => Tweens.Kill(transform);
 }

@@ -34,7 +34,7 @@ public sealed class GameInfo
             {
                 return Utils.DecodeBase64(apiURL);
             }
-            catch (FormatException)
+            catch (Exception e) when (e is FormatException or ArgumentException)
             {
                 Logger.Error("GameInfo apiURL is not Base64", Logger.TAG);
                 return "";

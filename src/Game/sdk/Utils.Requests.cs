@@ -47,16 +47,18 @@ public static partial class Utils
         => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>
-    /// An answer body is the backend's when it is empty or a JSON value. A page of something else in front of the
-    /// backend (a portal, a broken proxy) answers 200 too without having stored anything.
+    /// Whether an answer body is the backend's acknowledgement: a JSON object with a text "message". A page of
+    /// something else in front of the backend (a portal, a broken proxy), or an empty answer, says 200 too without
+    /// anything having been stored.
     /// </summary>
-    public static bool IsReadableAnswer(string? text)
+    public static bool IsAcknowledgement(string? text)
     {
-        if (string.IsNullOrWhiteSpace(text)) return true;
+        if (string.IsNullOrWhiteSpace(text)) return false;
         try
         {
-            using var _ = System.Text.Json.JsonDocument.Parse(text);
-            return true;
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                   && doc.RootElement.TryGetProperty("message", out var m) && m.ValueKind == System.Text.Json.JsonValueKind.String;
         }
         catch (System.Text.Json.JsonException)
         {

@@ -23,7 +23,7 @@ public static partial class Utils
     public static byte[] GetBodyRawFromSerializeClass<T>(T data) => JsonRecord.ToBytes(data);
 
     /// <summary>Milliseconds since 1970-01-01 00:00:00 UTC, truncated.</summary>
-    public static long GetTimeStamp() => GetTimeStamp(DateTime.UtcNow);
+    public static long GetTimeStamp() => GetTimeStamp(Time.utcNow);
 
     public static long GetTimeStamp(DateTime utc) => (long)Math.Floor((utc - DateTime.UnixEpoch).TotalMilliseconds);
 

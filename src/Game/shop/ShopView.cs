@@ -598,9 +598,9 @@ public class ShopView : UIView
         SoundSystem.Instance?.PlaySFX(ExSoundIDs.COLLECT_01);
         if (floatingCashIconTarget == null) return;
         var t = floatingCashIconTarget.transform;
-        DOTween.Kill(t, true);
+        Tweens.Kill(t, true);
         t.localScale = Vector3.One;
-        t.DOPunchScale(new Vector3(0.35f, 0.35f, 0f), 0.25f, 6, 0.6f);
+        t.PunchScale(new Vector3(0.35f, 0.35f, 0f), 0.25f, 6, 0.6f);
     }
 
     // ---- extra cash ----

@@ -25,7 +25,7 @@ public class TweenTests
         using var e = new TestEngine();
         var t = NewObject(at: new Vector3(1, 1, 1));
         var end = new Vector3(3.3f, -2.7f, 5.1f);
-        var tw = t.DOMove(end, 1f).SetEase(Ease.Linear);
+        var tw = t.MoveTo(end, 1f).SetEase(Ease.Linear);
 
         e.Steps(2, 0.25f);
         Assert.Equal(2.15f, t.position.X, 4);
@@ -35,7 +35,7 @@ public class TweenTests
         e.Steps(30);
         Assert.Equal(end, t.position);
         Assert.False(tw.IsActive());
-        Assert.False(DOTween.IsTweening(t));
+        Assert.False(Tweens.IsTweening(t));
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public class TweenTests
         using var e = new TestEngine();
         var t = NewObject();
         bool started = false;
-        t.DOLocalMoveX(10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnStart(() => started = true);
+        t.LocalMoveXTo(10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f).OnStart(() => started = true);
 
         e.Steps(1, 0.25f);
         Assert.Equal(0f, t.localPosition.X);
@@ -66,7 +66,7 @@ public class TweenTests
         using var e = new TestEngine();
         var t = NewObject();
         int steps = 0, completes = 0;
-        t.DOLocalMoveZ(8f, 1f).SetEase(Ease.Linear).SetLoops(4, LoopType.Yoyo)
+        t.LocalMoveZTo(8f, 1f).SetEase(Ease.Linear).SetLoops(4, LoopType.Yoyo)
             .OnStepComplete(() => steps++).OnComplete(() => completes++);
 
         var seen = new List<float>();
@@ -86,7 +86,7 @@ public class TweenTests
     {
         using var e = new TestEngine();
         var t = NewObject();
-        t.DOLocalMoveZ(1f, 1f).SetEase(Ease.OutSine).SetLoops(2, LoopType.Yoyo);
+        t.LocalMoveZTo(1f, 1f).SetEase(Ease.OutSine).SetLoops(2, LoopType.Yoyo);
         e.Step(0.25f);
         float out25 = t.localPosition.Z;
         e.Steps(5, 0.25f); // 1.5 s: halfway back, i.e. the curve at 0.5
@@ -101,8 +101,8 @@ public class TweenTests
         using var e = new TestEngine();
         var a = NewObject("a");
         var b = NewObject("b");
-        a.DOLocalMoveX(1f, 1f).SetEase(Ease.Linear).SetLoops(3, LoopType.Restart);
-        b.DOLocalMoveX(1f, 1f).SetEase(Ease.Linear).SetLoops(3, LoopType.Incremental);
+        a.LocalMoveXTo(1f, 1f).SetEase(Ease.Linear).SetLoops(3, LoopType.Restart);
+        b.LocalMoveXTo(1f, 1f).SetEase(Ease.Linear).SetLoops(3, LoopType.Incremental);
         e.Steps(6, 0.25f); // 1.5 s
         Assert.Equal(0.5f, a.localPosition.X, 5);
         Assert.Equal(1.5f, b.localPosition.X, 5);
@@ -116,7 +116,7 @@ public class TweenTests
     {
         using var e = new TestEngine();
         var t = NewObject();
-        var tw = t.DOScale(2f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+        var tw = t.ScaleTo(2f, 0.5f).SetLoops(-1, LoopType.Yoyo);
         e.Steps(600);
         Assert.True(tw.IsPlaying());
         Assert.Equal(20, tw.CompletedLoops());
@@ -131,9 +131,9 @@ public class TweenTests
         var slide = NewObject("slide", new Vector3(4, 0, 0));
         var rise = NewObject("rise", new Vector3(0, 0, 3));
 
-        drop.DOLocalMoveY(1f + 7f, 0.5f).From().SetDelay(0.25f);
-        slide.DOLocalMoveX(4f, 1f).From(4f - 25f);
-        rise.DOLocalMoveZ(-2f, 1f).From(isRelative: true);
+        drop.LocalMoveYTo(1f + 7f, 0.5f).From().SetDelay(0.25f);
+        slide.LocalMoveXTo(4f, 1f).From(4f - 25f);
+        rise.LocalMoveZTo(-2f, 1f).From(isRelative: true);
 
         // Before any frame has run.
         Assert.Equal(8f, drop.localPosition.Y);
@@ -155,7 +155,7 @@ public class TweenTests
         using var e = new TestEngine();
         var hose = NewObject(at: new Vector3(0, 0, 3));
         bool hidden = false;
-        hose.DOLocalMoveZ(-10f, 1f).SetRelative().SetEase(Ease.OutCubic).OnComplete(() => hidden = true);
+        hose.LocalMoveZTo(-10f, 1f).SetRelative().SetEase(Ease.OutCubic).OnComplete(() => hidden = true);
         e.Steps(61);
         Assert.Equal(-7f, hose.localPosition.Z);
         Assert.True(hidden);
@@ -168,15 +168,15 @@ public class TweenTests
         var a = NewObject("a");
         var b = NewObject("b");
         int completed = 0, killed = 0;
-        a.DOLocalMoveX(10f, 1f).OnComplete(() => completed++).OnKill(() => killed++);
-        a.DOScale(3f, 1f).OnComplete(() => completed++);
-        b.DOLocalMoveX(10f, 1f).OnComplete(() => completed++);
+        a.LocalMoveXTo(10f, 1f).OnComplete(() => completed++).OnKill(() => killed++);
+        a.ScaleTo(3f, 1f).OnComplete(() => completed++);
+        b.LocalMoveXTo(10f, 1f).OnComplete(() => completed++);
 
         e.Steps(10);
         float stoppedAt = a.localPosition.X;
-        Assert.Equal(2, DOTween.Kill(a));
-        Assert.False(DOTween.IsTweening(a));
-        Assert.True(DOTween.IsTweening(b));
+        Assert.Equal(2, Tweens.Kill(a));
+        Assert.False(Tweens.IsTweening(a));
+        Assert.True(Tweens.IsTweening(b));
         e.Steps(60);
 
         Assert.Equal(stoppedAt, a.localPosition.X);
@@ -194,18 +194,18 @@ public class TweenTests
         var t3 = NewObject("3");
         var t4 = NewObject("4");
         var done = new List<string>();
-        t1.DOLocalMoveX(5f, 1f).SetId(1000).OnComplete(() => done.Add("1"));
-        t2.DOLocalMoveX(5f, 1f).SetId(1000).OnComplete(() => done.Add("2"));
-        t3.DOLocalMoveX(5f, 1f).SetId("shake").OnComplete(() => done.Add("3"));
-        t4.DOLocalMoveX(5f, 1f).SetId(7).OnComplete(() => done.Add("4"));
+        t1.LocalMoveXTo(5f, 1f).SetId(1000).OnComplete(() => done.Add("1"));
+        t2.LocalMoveXTo(5f, 1f).SetId(1000).OnComplete(() => done.Add("2"));
+        t3.LocalMoveXTo(5f, 1f).SetId("shake").OnComplete(() => done.Add("3"));
+        t4.LocalMoveXTo(5f, 1f).SetId(7).OnComplete(() => done.Add("4"));
         e.Steps(6);
 
-        Assert.Equal(2, DOTween.Kill(1000));
-        Assert.Equal(1, DOTween.Kill("shake", complete: true));
+        Assert.Equal(2, Tweens.Kill(1000));
+        Assert.Equal(1, Tweens.Kill("shake", complete: true));
         Assert.Equal(["3"], done);
         Assert.Equal(5f, t3.localPosition.X);
         Assert.True(t1.localPosition.X is > 0f and < 5f);
-        Assert.Equal(0, DOTween.Kill(1000));
+        Assert.Equal(0, Tweens.Kill(1000));
 
         e.Steps(60);
         Assert.Equal(["3", "4"], done);
@@ -217,21 +217,21 @@ public class TweenTests
         using var e = new TestEngine();
         var t = NewObject();
         var other = NewObject("other");
-        var tw = t.DOLocalMoveX(1f, 1f).SetEase(Ease.Linear);
-        other.DOLocalMoveX(1f, 1f).SetEase(Ease.Linear).SetId(3);
+        var tw = t.LocalMoveXTo(1f, 1f).SetEase(Ease.Linear);
+        other.LocalMoveXTo(1f, 1f).SetEase(Ease.Linear).SetId(3);
         e.Steps(2, 0.25f);
 
         tw.Pause();
-        Assert.Equal(1, DOTween.Pause(3));
+        Assert.Equal(1, Tweens.Pause(3));
         Assert.False(tw.IsPlaying());
-        Assert.True(DOTween.IsTweening(t));
-        Assert.False(DOTween.IsTweening(t, alsoCheckIfIsPlaying: true));
+        Assert.True(Tweens.IsTweening(t));
+        Assert.False(Tweens.IsTweening(t, alsoCheckIfIsPlaying: true));
         e.Steps(8, 0.25f);
         Assert.Equal(0.5f, t.localPosition.X, 5);
         Assert.Equal(0.5f, other.localPosition.X, 5);
 
-        Assert.Equal(1, t.DOPlay());
-        Assert.Equal(1, DOTween.Play(3));
+        Assert.Equal(1, t.PlayTweens());
+        Assert.Equal(1, Tweens.Play(3));
         e.Steps(1, 0.25f);
         Assert.Equal(0.75f, t.localPosition.X, 5);
         Assert.Equal(0.75f, other.localPosition.X, 5);
@@ -248,9 +248,9 @@ public class TweenTests
         var child = NewObject("child");
         child.SetParent(t);
         int completed = 0;
-        var tw = t.DOMove(new Vector3(5, 5, 5), 1f).OnComplete(() => completed++);
-        var childTw = child.DOShakePosition(1f, 1f).SetLoops(-1);
-        var seq = DOTween.Sequence().Append(child.DOScale(2f, 1f)).Append(t.DOScale(2f, 1f));
+        var tw = t.MoveTo(new Vector3(5, 5, 5), 1f).OnComplete(() => completed++);
+        var childTw = child.ShakePosition(1f, 1f).SetLoops(-1);
+        var seq = Tweens.Sequence().Append(child.ScaleTo(2f, 1f)).Append(t.ScaleTo(2f, 1f));
         e.Steps(5);
 
         EngineObject.Destroy(t.gameObject);
@@ -261,7 +261,7 @@ public class TweenTests
         Assert.False(seq.IsActive()); // completed on time, its tweens on dead targets skipped
         Assert.Equal(0, completed);
         Assert.Empty(problems);
-        Assert.Equal(0, DOTween.TotalActiveTweens());
+        Assert.Equal(0, Tweens.ActiveCount());
     }
 
     [Fact]
@@ -270,9 +270,9 @@ public class TweenTests
         using var e = new TestEngine();
         var paused = NewObject("paused");
         var ui = NewObject("ui");
-        paused.DOLocalMoveX(1f, 0.5f);
+        paused.LocalMoveXTo(1f, 0.5f);
         bool uiDone = false;
-        ui.DOLocalMoveX(1f, 0.5f).SetUpdate(true).OnComplete(() => uiDone = true);
+        ui.LocalMoveXTo(1f, 0.5f).SetUnscaled(true).OnComplete(() => uiDone = true);
 
         Time.timeScale = 0f;
         e.Steps(40);
@@ -295,7 +295,7 @@ public class TweenTests
         {
             if (log.Count == 0 || log[^1] != s) log.Add(s);
         }
-        t.DOLocalMoveX(1f, 0.5f).SetLoops(2).SetDelay(0.1f)
+        t.LocalMoveXTo(1f, 0.5f).SetLoops(2).SetDelay(0.1f)
             .OnStart(() => Add("start"))
             .OnPlay(() => Add("play"))
             .OnUpdate(() => Add("update"))
@@ -314,13 +314,13 @@ public class TweenTests
         var b = NewObject("b");
         var c = NewObject("c");
         var log = new List<string>();
-        var seq = DOTween.Sequence()
-            .Append(a.DOLocalMoveX(1f, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("a")))
-            .Join(b.DOLocalMoveX(1f, 0.5f).SetEase(Ease.Linear).OnComplete(() => log.Add("b")))
+        var seq = Tweens.Sequence()
+            .Append(a.LocalMoveXTo(1f, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("a")))
+            .Join(b.LocalMoveXTo(1f, 0.5f).SetEase(Ease.Linear).OnComplete(() => log.Add("b")))
             .AppendInterval(0.5f)
             .AppendCallback(() => log.Add("callback"))
-            .Append(c.DOLocalMoveX(1f, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("c")))
-            .Insert(0.25f, c.DOScale(2f, 0.25f).SetEase(Ease.Linear))
+            .Append(c.LocalMoveXTo(1f, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("c")))
+            .Insert(0.25f, c.ScaleTo(2f, 0.25f).SetEase(Ease.Linear))
             .OnComplete(() => log.Add("sequence"));
         Assert.Equal(2.5f, seq.Duration());
 
@@ -349,9 +349,9 @@ public class TweenTests
         using var e = new TestEngine();
         var t = NewObject();
         int calls = 0;
-        var seq = DOTween.Sequence()
-            .Append(t.DOLocalMoveX(2f, 0.5f).SetEase(Ease.Linear))
-            .Append(t.DOLocalMoveY(2f, 0.5f).SetEase(Ease.Linear))
+        var seq = Tweens.Sequence()
+            .Append(t.LocalMoveXTo(2f, 0.5f).SetEase(Ease.Linear))
+            .Append(t.LocalMoveYTo(2f, 0.5f).SetEase(Ease.Linear))
             .AppendCallback(() => calls++)
             .SetLoops(3);
         e.Steps(5, 0.25f); // 1.25 s: second loop, a quarter in
@@ -369,9 +369,9 @@ public class TweenTests
     {
         using var e = new TestEngine();
         var t = NewObject();
-        var first = t.DOLocalMoveX(1f, 0.5f).SetEase(Ease.Linear);
-        var inner = DOTween.Sequence().Append(t.DOLocalMoveY(1f, 0.5f).SetEase(Ease.Linear));
-        DOTween.Sequence().Append(first).Append(inner).SetLoops(-1, LoopType.Yoyo).SetId(5);
+        var first = t.LocalMoveXTo(1f, 0.5f).SetEase(Ease.Linear);
+        var inner = Tweens.Sequence().Append(t.LocalMoveYTo(1f, 0.5f).SetEase(Ease.Linear));
+        Tweens.Sequence().Append(first).Append(inner).SetLoops(-1, LoopType.Yoyo).SetId(5);
 
         e.Steps(4, 0.25f); // the end of the first leg
         Assert.Equal(new Vector3(1, 1, 0), t.localPosition);
@@ -384,13 +384,13 @@ public class TweenTests
         Assert.Equal(1f, t.localPosition.X, 5);
         Assert.Equal(0.5f, t.localPosition.Y, 5);
 
-        Assert.Equal(1, DOTween.Kill(5));
+        Assert.Equal(1, Tweens.Kill(5));
         Assert.False(first.IsActive());
         Assert.False(inner.IsActive());
         var at = t.localPosition;
         e.Steps(4, 0.25f);
         Assert.Equal(at, t.localPosition);
-        Assert.Equal(0, DOTween.TotalActiveTweens());
+        Assert.Equal(0, Tweens.ActiveCount());
     }
 
     [Fact]
@@ -399,8 +399,8 @@ public class TweenTests
         using var e = new TestEngine();
         var spin = NewObject("spin");
         var turn = NewObject("turn");
-        spin.DOLocalRotate(new Vector3(0, 720, 0), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear);
-        turn.DOLocalRotate(new Vector3(0, 270, 0), 1f).SetEase(Ease.Linear);
+        spin.LocalRotateTo(new Vector3(0, 720, 0), 1f, RotateMode.FastBeyond360).SetEase(Ease.Linear);
+        turn.LocalRotateTo(new Vector3(0, 270, 0), 1f).SetEase(Ease.Linear);
 
         e.Step(0.125f);
         Assert.Equal(90f, spin.localEulerAngles.Y, 2);
@@ -421,9 +421,9 @@ public class TweenTests
         var a = NewObject("a");
         var b = NewObject("b");
         a.localRotation = Quat.Euler(0, 30, 0);
-        a.DOLocalRotate(new Vector3(0, 360, 0), 1f, RotateMode.FastBeyond360).SetRelative().SetEase(Ease.Linear);
+        a.LocalRotateTo(new Vector3(0, 360, 0), 1f, RotateMode.FastBeyond360).SetRelative().SetEase(Ease.Linear);
         var target = Quat.Euler(10, 80, 0);
-        b.DORotateQuaternion(target, 0.5f);
+        b.RotateToQuaternion(target, 0.5f);
         e.Step(0.25f);
         Assert.Equal(120f, a.localEulerAngles.Y, 2);
         e.Steps(3, 0.25f);
@@ -439,7 +439,7 @@ public class TweenTests
         var start = t.localPosition;
         float maxOffset = 0f;
         bool moved = false;
-        t.DOShakePosition(1f, 0.3f, 50, 90f).OnUpdate(() =>
+        t.ShakePosition(1f, 0.3f, 50, 90f).OnUpdate(() =>
         {
             float d = Vector3.Distance(t.localPosition, start);
             maxOffset = MathF.Max(maxOffset, d);
@@ -456,14 +456,14 @@ public class TweenTests
     {
         using var e = new TestEngine();
         var t = NewObject();
-        t.DOShakePosition(1f, 0.1f, 50, 90f, false, true).SetLoops(-1).SetId(1000);
+        t.ShakePosition(1f, 0.1f, 50, 90f, false, true).SetLoops(-1).SetId(1000);
         e.Steps(150);
-        Assert.True(DOTween.IsTweening(1000));
-        DOTween.Kill(1000);
+        Assert.True(Tweens.IsTweening(1000));
+        Tweens.Kill(1000);
         var at = t.localPosition;
         e.Steps(5);
         Assert.Equal(at, t.localPosition);
-        Assert.False(DOTween.IsTweening(1000));
+        Assert.False(Tweens.IsTweening(1000));
     }
 
     [Fact]
@@ -472,7 +472,7 @@ public class TweenTests
         using var e = new TestEngine();
         var t = NewObject();
         float max = 0f, min = 1f;
-        t.DOPunchScale(new Vector3(0.5f), 0.5f, 10, 1f).OnUpdate(() =>
+        t.PunchScale(new Vector3(0.5f), 0.5f, 10, 1f).OnUpdate(() =>
         {
             max = MathF.Max(max, t.localScale.X);
             min = MathF.Min(min, t.localScale.X);
@@ -490,7 +490,7 @@ public class TweenTests
         {
             using var e = new TestEngine(seed: 42);
             var t = NewObject();
-            t.DOShakeRotation(1f, 40f);
+            t.ShakeRotation(1f, 40f);
             e.Steps(17);
             return Quat.ToEuler(t.localRotation);
         }
@@ -507,13 +507,13 @@ public class TweenTests
     {
         using var e = new TestEngine();
         float fov = 60f;
-        DOTween.To(() => fov, v => fov = v, 35f, 1.5f).SetEase(Ease.OutQuad);
+        Tweens.To(() => fov, v => fov = v, 35f, 1.5f).SetEase(Ease.OutQuad);
         var tint = new Tint();
-        tint.DOFade(0f, 1f).SetEase(Ease.Linear);
+        tint.FadeTo(0f, 1f).SetEase(Ease.Linear);
         var tint2 = new Tint();
-        tint2.DOColor(Color.blue, 1f).SetEase(Ease.Linear);
+        tint2.ColorTo(Color.blue, 1f).SetEase(Ease.Linear);
         var v2 = Vector2.Zero;
-        DOTween.To(() => v2, v => v2 = v, new Vector2(2, 4), 1f).SetEase(Ease.Linear);
+        Tweens.To(() => v2, v => v2 = v, new Vector2(2, 4), 1f).SetEase(Ease.Linear);
 
         e.Steps(2, 0.25f);
         Assert.Equal(new Color(1f, 0.5f, 0.25f, 0.5f), tint.color);
@@ -521,7 +521,7 @@ public class TweenTests
         Assert.Equal(new Vector2(1, 2), v2);
         Assert.Equal(60f - 25f * 0.5555556f, fov, 3); // OutQuad at 1/3: 5/9
 
-        Assert.True(DOTween.IsTweening(tint));
+        Assert.True(Tweens.IsTweening(tint));
         e.Steps(4, 0.25f);
         Assert.Equal(35f, fov);
         Assert.Equal(0f, tint.color.a);
@@ -533,7 +533,7 @@ public class TweenTests
     {
         using var e = new TestEngine();
         var t = NewObject();
-        var tw = t.DOLocalMoveX(4f, 1f).SetEase(Ease.Linear).SetAutoKill(false);
+        var tw = t.LocalMoveXTo(4f, 1f).SetEase(Ease.Linear).SetAutoKill(false);
         e.Steps(61);
         Assert.True(tw.IsActive());
         Assert.True(tw.IsComplete());
@@ -556,9 +556,9 @@ public class TweenTests
         using var e = new TestEngine();
         var t = NewObject(at: new Vector3(0, 1, 0));
         bool done = false;
-        t.DOScale(new Vector3(6, 6, 6), 1f).SetDelay(2f).OnComplete(() => done = true);
+        t.ScaleTo(new Vector3(6, 6, 6), 1f).SetDelay(2f).OnComplete(() => done = true);
         e.Steps(3);
-        t.DOKill(complete: true);
+        t.KillTweens(complete: true);
         Assert.Equal(new Vector3(6, 6, 6), t.localScale);
         Assert.True(done);
     }
@@ -570,7 +570,7 @@ public class TweenTests
 
         protected override IEnumerator? StartRoutine()
         {
-            yield return transform.DOLocalMoveY(3f, 0.5f).WaitForCompletion();
+            yield return transform.LocalMoveYTo(3f, 0.5f).WaitForCompletion();
             Done = true;
             Frame = Time.frameCount;
         }
@@ -592,10 +592,10 @@ public class TweenTests
         using var e = new TestEngine();
         var sys = e.Context.GetSystem<TweenSystem>();
         var t = NewObject();
-        for (int i = 0; i < 10; i++) t.DOLocalMoveX(i, 0.1f);
+        for (int i = 0; i < 10; i++) t.LocalMoveXTo(i, 0.1f);
         e.Steps(10);
         Assert.Equal(10, sys.PooledCount);
-        var kept = t.DOLocalMoveX(1f, 1f).SetRecyclable(false);
+        var kept = t.LocalMoveXTo(1f, 1f).SetRecyclable(false);
         Assert.Equal(9, sys.PooledCount);
         kept.Kill();
         e.Step();
@@ -609,7 +609,7 @@ public class TweenTests
         using var e = new TestEngine();
         var problems = ErrorsAndWarnings(e);
         var t = NewObject();
-        t.DOLocalMoveX(1f, 0.2f).OnStart(() => throw new InvalidOperationException("boom"));
+        t.LocalMoveXTo(1f, 0.2f).OnStart(() => throw new InvalidOperationException("boom"));
         e.Steps(20);
         Assert.Equal(1f, t.localPosition.X);
         Assert.Single(problems);

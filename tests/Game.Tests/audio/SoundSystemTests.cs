@@ -356,4 +356,55 @@ public class SoundSystemTests
         HapticFeedback.Generate(UIFeedbackType.ImpactMedium);
         Assert.Equal([(LogLevel.Debug, "Haptic feedback: ImpactMedium")], lines);
     }
+
+    [Theory]
+    [InlineData("{\"sfxVolume\":\"NaN\",\"sfxEnabled\":false}", 1f)]
+    [InlineData("{\"sfxVolume\":\"1e39\",\"sfxEnabled\":false}", 1f)]
+    [InlineData("{\"sfxVolume\":1e39,\"sfxEnabled\":false}", 1f)]
+    [InlineData("{\"sfxVolume\":\"-Infinity\",\"sfxEnabled\":false}", 1f)]
+    [InlineData("{\"sfxVolume\":-0.5,\"sfxEnabled\":false}", 1f)]
+    [InlineData("{\"sfxVolume\":1.5,\"sfxEnabled\":false}", 1f)]
+    [InlineData("{\"sfxVolume\":\"0.25\",\"sfxEnabled\":false}", 0.25f)]
+    [InlineData("{\"sfxVolume\":0.25,\"sfxEnabled\":false}", 0.25f)]
+    public void A_stored_volume_counts_only_when_finite_and_in_range_and_the_rest_of_the_setting_is_kept(string stored, float volume)
+    {
+        using var e = new TestEngine();
+        OfflineData.SetString(SaveString.AUDIO_SETTING, stored);
+        var s = Started(e);
+        Assert.Equal(volume, s.Setting.sfxVolume);
+        Assert.False(s.IsSFXEnable);
+
+        EngineLoop.Quit(e.Context);
+        var written = SoundSystem.ReadSetting(OfflineData.GetString(SaveString.AUDIO_SETTING, ""));
+        Assert.NotNull(written);
+        Assert.Equal(volume, written.sfxVolume);
+    }
+
+    [Fact]
+    public void A_volume_set_out_of_range_while_playing_is_written_back_in_range()
+    {
+        using var e = new TestEngine();
+        var s = Started(e);
+        s.Setting.musicVolume = float.NaN;
+        s.Setting.ambVolume = 7f;
+        EngineLoop.SetPaused(e.Context, true);
+        var written = SoundSystem.ReadSetting(OfflineData.GetString(SaveString.AUDIO_SETTING, ""))!;
+        Assert.Equal(1f, written.musicVolume);
+        Assert.Equal(1f, written.ambVolume);
+    }
+
+    [Fact]
+    public void Mutated_settings_never_throw_and_always_read_as_something_storable()
+    {
+        var seed = System.Text.Encoding.UTF8.GetBytes(
+            "{\"sfxVolume\":0.25,\"musicVolume\":\"0.5\",\"ambVolume\":1,\"musicEnabled\":false,\"sfxEnabled\":true,\"ambEnabled\":true}");
+        int ran = Mutator.Run(seed, bytes =>
+        {
+            var s = SoundSystem.ReadSetting(System.Text.Encoding.UTF8.GetString(bytes));
+            if (s == null) return;
+            foreach (var v in new[] { s.sfxVolume, s.musicVolume, s.ambVolume }) Assert.InRange(v, 0f, 1f);
+            Assert.NotNull(JsonRecord.ToJson(s));
+        }, cases: 4000);
+        Assert.True(ran >= 500, $"only {ran} cases ran");
+    }
 }

@@ -128,4 +128,15 @@ public class SingletonTests
         Logger.Warning("hidden too");
         Assert.Equal([(LogLevel.Error, "[Boot]no id yet"), (LogLevel.Info, "[Kovalto][u42]hello")], lines);
     }
+
+    [Fact]
+    public void The_lines_this_build_drops_are_never_built()
+    {
+        using var e = new TestEngine();
+        int built = 0;
+        string Costly() { built++; return "costly"; }
+        Logger.Info(Costly());
+        Logger.Warning(Costly());
+        Assert.Equal(0, built);
+    }
 }

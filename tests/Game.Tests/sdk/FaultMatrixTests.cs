@@ -115,7 +115,7 @@ public sealed class FaultMatrixTests
     }
 
     [Fact]
-    public async Task An_impression_refused_three_times_with_500_is_dropped()
+    public async Task An_impression_refused_with_500_stays_queued_and_is_stored_once_the_backend_recovers()
     {
         await using var backend = await LiveBackend.StartAsync(Fault.ServerError);
         backend.faultPathPrefix = "tracking/impression";
@@ -123,7 +123,12 @@ public sealed class FaultMatrixTests
         Boot(world, out _);
         TrackingManager.Instance.SendImpressionData(new TrackingImpressionEvent { adUnitId = "rv-1", revenue = 0.01, impressions = 1, currency = "USD" });
         world.Advance(5f);
-        Assert.Equal(3, backend.To("tracking/impression").Count);
+        Assert.True(backend.To("tracking/impression").Count >= 3);
+        Assert.Equal(1, TrackingManager.Instance.QueuedImpressions);
         Assert.Equal(0, (await backend.StatsAsync()).GetProperty("impressions").GetInt64());
+
+        backend.faultPathPrefix = "no-such-path";
+        world.RunUntil(() => TrackingManager.Instance.QueuedImpressions == 0 && !TrackingManager.Instance.isSendingImpressions, 5f);
+        Assert.Equal(1, (await backend.StatsAsync()).GetProperty("impressions").GetInt64());
     }
 }

@@ -232,19 +232,93 @@ public sealed class TrackingManagerTests : IDisposable
         Assert.Empty(Batches);
     }
 
-    [Theory]
-    [InlineData(200, 1)]
-    [InlineData(500, 3)]
-    public void An_impression_is_tried_up_to_three_times(int status, int attempts)
+    [Fact]
+    public void An_impression_is_sent_at_once_and_a_failed_one_is_tried_again_until_it_is_delivered()
     {
-        backend.Route = _ => Reply.Json("{\"message\":\"x\"}", status);
+        int calls = 0;
+        backend.Route = r => r.Path.Contains("impression") && Interlocked.Increment(ref calls) <= 4
+            ? Reply.Json("{\"message\":\"x\"}", 500)
+            : Reply.Ok();
         var t = Ready();
         t.SendImpressionData(new TrackingImpressionEvent { adUnitId = "banner-1", revenue = 0.0021, impressions = 1 });
-        world.Advance(5f);
+        world.Step();
+        world.Pump();
         var sent = backend.To("tracking/impression");
-        Assert.Equal(attempts, sent.Count);
+        Assert.Single(sent);
         Assert.Equal(0.0021, sent[0].Json.GetProperty("revenue").GetDouble());
         Assert.Equal("adUnitId", sent[0].Json.EnumerateObject().First().Name);
+
+        world.Advance(6f);
+        Assert.Equal(5, backend.To("tracking/impression").Count);
+        Assert.Equal(0, t.QueuedImpressions);
+        Assert.True(t.IsIdle);
+        Assert.False(File.Exists(world.DataPath(TrackingManager.IMPRESSION_SAVE)));
+    }
+
+    [Fact]
+    public void An_impression_that_could_not_be_sent_survives_a_crash_and_goes_out_on_the_next_start()
+    {
+        backend.Route = _ => Reply.Json("{}", 503);
+        var t = Ready();
+        t.SendImpressionData(new TrackingImpressionEvent { adUnitId = "inter-1", revenue = 0.01 });
+        world.Advance(0.5f);
+        Assert.Equal(1, t.QueuedImpressions);
+        Assert.True(File.Exists(world.DataPath(TrackingManager.IMPRESSION_SAVE)));
+
+        world.Restart(crash: true);
+        backend.Route = _ => Reply.Ok();
+        var next = Ready();
+        Assert.Equal(1, next.QueuedImpressions);
+        next.StartCheckSendEvents(true);
+        world.Run(next.Flush(), maxSeconds: 3f);
+        Assert.Equal("inter-1", backend.To("tracking/impression")[^1].Json.GetProperty("adUnitId").GetString());
+        Assert.Equal(0, next.QueuedImpressions);
+    }
+
+    [Fact]
+    public void Events_reach_the_disk_within_a_few_seconds_of_being_made_so_a_crash_keeps_them()
+    {
+        var t = Ready(withUserId: false);
+        Send(t, 3);
+        world.Advance(TrackingManager.SAVE_INTERVAL + 0.1f);
+        Send(t, 1, "late");
+        world.Step();
+
+        world.Restart(crash: true);
+        var next = Ready(withUserId: false);
+        // Everything made more than the save interval before the crash is kept; the last moment may be lost.
+        Assert.Equal(["e1", "e2", "e3"], next.PendingEvents.Take(3).Select(e => e.eventName));
+    }
+
+    [Fact]
+    public void Sent_events_leave_the_saved_queue_as_soon_as_their_answer_arrives()
+    {
+        var t = Ready(withUserId: false);
+        Send(t, 7);
+        world.Advance(TrackingManager.SAVE_INTERVAL + 0.1f);
+        Assert.True(File.Exists(world.DataPath("tracking.bin")));
+        t.SetKVUID(DeviceInfo.Instance.kvUID);
+        world.Advance(1.5f);
+        Assert.Equal(7, Batches.Sum(b => Names(b).Length));
+        world.Restart(crash: true);
+        Assert.Equal(0, Ready(withUserId: false).QueuedEvents);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[]")]
+    [InlineData("\"ok\"")]
+    [InlineData("{\"status\":1}")]
+    public void A_200_that_is_not_the_backends_acknowledgement_is_a_failed_batch(string body)
+    {
+        int calls = 0;
+        backend.Route = _ => Interlocked.Increment(ref calls) == 1 ? Reply.Json(body) : Reply.Ok();
+        var t = Ready();
+        Send(t, 5);
+        world.Advance(2.5f);
+        Assert.Equal(2, Batches.Count);
+        Assert.Equal(Names(Batches[0]), Names(Batches[1]));
+        Assert.Equal(0, t.QueuedEvents);
     }
 
     [Fact]

@@ -145,7 +145,7 @@ public sealed class Move : Displacement
     }
 
     protected override void Repair()
-        => transform.DOLocalMove(basePos, 0.25f).SetEase(Ease.OutQuart).OnComplete(RepairDone);
+        => transform.LocalMoveTo(basePos, 0.25f).SetEase(Ease.OutQuart).OnComplete(RepairDone);
 }
 
 /// <summary>Turned: turns back.</summary>
@@ -163,7 +163,7 @@ public sealed class Rotate : Displacement
     }
 
     protected override void Repair()
-        => transform.DOLocalRotate(baseRotate, 0.25f).SetEase(Ease.OutQuart).OnComplete(RepairDone);
+        => transform.LocalRotateTo(baseRotate, 0.25f).SetEase(Ease.OutQuart).OnComplete(RepairDone);
 }
 
 /// <summary>Enlarged: shrinks back.</summary>
@@ -181,7 +181,7 @@ public sealed class Scale : Displacement
     }
 
     protected override void Repair()
-        => transform.DOScale(baseScale, 0.25f).SetEase(Ease.OutQuart).OnComplete(RepairDone);
+        => transform.ScaleTo(baseScale, 0.25f).SetEase(Ease.OutQuart).OnComplete(RepairDone);
 }
 
 /// <summary>The wrong object: a puff, then the right one appears.</summary>
@@ -203,7 +203,7 @@ public sealed class Replace : Displacement
     protected override void Repair()
     {
         Particle?.SetActive(true);
-        DOTween.Sequence()
+        Tweens.Sequence()
             .AppendInterval(0.15f)
             .AppendCallback(() =>
             {

@@ -48,7 +48,7 @@ public class BlendFruit : Behaviour
     {
         if (isActiveTween || ChildTrans == null) return;
         isActiveTween = true;
-        ChildTrans.DOShakePosition(1f, 0.1f, 50, 90f, false, true)
+        ChildTrans.ShakePosition(1f, 0.1f, 50, 90f, false, true)
             .SetLoops(-1)
             .SetId(TweenID.Fruit_BlendID);
     }
@@ -57,7 +57,7 @@ public class BlendFruit : Behaviour
     {
         if (!isActiveTween) return;
         isActiveTween = false;
-        DOTween.Kill(TweenID.Fruit_BlendID);
+        Tweens.Kill(TweenID.Fruit_BlendID);
         // A shake killed mid-swing would leave the model off its pivot.
         if (ChildTrans != null) ChildTrans.localPosition = baseChildPos;
     }

@@ -47,5 +47,15 @@ public sealed class BlendItSettings : LevelData
             GlassShares = new(0.34f, 0.3f, 0.32f),
             CounterAccent = "#B9B4E8",
         },
+        new()
+        {
+            // The return: three fruit with narrow success ranges, spinning fastest of all.
+            Name = "BlendIt_4",
+            Fruits = [new(FoodID.Avocado, 0.95f, 0.3f), new(FoodID.Banana, 0.9f, 0.3f), new(FoodID.Lemon, 1f, 0.3f)],
+            RotateSpeed = 340f,
+            BladeSpin = 1800f,
+            GlassShares = new(0.3f, 0.33f, 0.33f),
+            CounterAccent = "#F6D28B",
+        },
     ];
 }

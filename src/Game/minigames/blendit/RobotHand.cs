@@ -78,7 +78,7 @@ public class RobotHand : Behaviour
     {
         if (isActiveTween || ShakeTrans == null) return;
         isActiveTween = true;
-        ShakeTrans.DOShakePosition(1f, 0.3f, 50, 90f, false, true)
+        ShakeTrans.ShakePosition(1f, 0.3f, 50, 90f, false, true)
             .SetLoops(-1)
             .SetId(TweenID.Fruit_BlendID);
     }
@@ -87,7 +87,7 @@ public class RobotHand : Behaviour
     {
         if (!isActiveTween) return;
         isActiveTween = false;
-        DOTween.Kill(TweenID.Fruit_BlendID);
+        Tweens.Kill(TweenID.Fruit_BlendID);
         if (ShakeTrans != null) ShakeTrans.localPosition = baseShakeTransPos;
     }
 

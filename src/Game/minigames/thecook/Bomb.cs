@@ -25,7 +25,7 @@ public sealed class Bomb : Behaviour
         float height = t.localPosition.Y;
         t.localPosition = new Vector3(start.X, height, start.Y);
         var ease = EaseType.Length > 0 ? EaseType[Rng.Range(0, EaseType.Length)] : Ease.Linear;
-        t.DOMove(new Vector3(end.X, height, end.Y), time).SetEase(ease).OnComplete(() =>
+        t.MoveTo(new Vector3(end.X, height, end.Y), time).SetEase(ease).OnComplete(() =>
         {
             if (this != null) Destroy(gameObject);
         });
@@ -33,7 +33,7 @@ public sealed class Bomb : Behaviour
 
     public void DestroyBomb()
     {
-        transform.DOKill();
+        transform.KillTweens();
         if (Spawner != null) Spawner.RemoveBomb(this);
         Destroy(gameObject);
     }

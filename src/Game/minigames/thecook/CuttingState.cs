@@ -60,9 +60,9 @@ public sealed class CuttingState : IStateRunner
             root.localRotation = Quat.Euler(0f, cook.KnifeRotate[0], 0f);
 
         if (cook.LevelCamera != null)
-            cook.LevelCamera.transform.DOLocalMove(cook.CuttingCameraPos, 1f).SetEase(Ease.OutSine);
+            cook.LevelCamera.transform.LocalMoveTo(cook.CuttingCameraPos, 1f).SetEase(Ease.OutSine);
         if (cook.Drawer != null)
-            cook.Drawer.DOLocalMoveZ(cook.CuttingDrawerPos, 1f).SetEase(Ease.OutSine).OnComplete(HideDrawerContents);
+            cook.Drawer.LocalMoveZTo(cook.CuttingDrawerPos, 1f).SetEase(Ease.OutSine).OnComplete(HideDrawerContents);
 
         if (knife != null)
         {
@@ -99,7 +99,7 @@ public sealed class CuttingState : IStateRunner
             knifeRotateIndex += 1;
             if (knifeRotateIndex >= cook.KnifeRotate.Length) knifeRotateIndex = 0;
             if (root != null && cook.KnifeRotate.Length > 0)
-                root.DOLocalRotate(new Vector3(0f, cook.KnifeRotate[knifeRotateIndex], 0f), 0.7f).SetEase(Ease.OutSine);
+                root.LocalRotateTo(new Vector3(0f, cook.KnifeRotate[knifeRotateIndex], 0f), 0.7f).SetEase(Ease.OutSine);
         }
 
         switch (touch.phase)

@@ -36,7 +36,7 @@ public sealed class DropToPanState : IStateRunner
             cook.Pan.gameObject.SetActive(true);
             var at = pan.position;
             pan.position = at + new Vector3(30f, 0f, -30f);
-            pan.DOMove(at, 2f).SetEase(Ease.OutQuad);
+            pan.MoveTo(at, 2f).SetEase(Ease.OutQuad);
         }
         cook.CuttingBoard?.PlayDropAnim();
         if (cook.Knife != null) cook.Knife.gameObject.SetActive(false);

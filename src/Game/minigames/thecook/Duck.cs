@@ -60,9 +60,9 @@ public sealed class Duck : LevelItem, ITriggerEnterHandler
         if (game == null) return;
         var area = game.CutArea;
         var t = transform;
-        t.DOMoveX(Rng.Range(area.xMin + 3f, area.xMax - 3f), 0.75f).SetEase(Ease.Linear);
-        t.DOMoveY(game.CuttingBoardY + 5f, 0.75f).SetEase(Ease.OutBack);
-        t.DOMoveZ(Rng.Range(area.yMin, area.yMax), 0.75f).SetEase(Ease.Linear).OnComplete(() =>
+        t.MoveXTo(Rng.Range(area.xMin + 3f, area.xMax - 3f), 0.75f).SetEase(Ease.Linear);
+        t.MoveYTo(game.CuttingBoardY + 5f, 0.75f).SetEase(Ease.OutBack);
+        t.MoveZTo(Rng.Range(area.yMin, area.yMax), 0.75f).SetEase(Ease.Linear).OnComplete(() =>
         {
             if (Rigid != null) Rigid.constraints = RigidbodyConstraints.None;
         });
@@ -85,12 +85,12 @@ public sealed class Duck : LevelItem, ITriggerEnterHandler
         }
         game?.SliceToDuck();
         var t = transform;
-        t.DORotate(new System.Numerics.Vector3(0f, 100f, 0f), 1.2f).SetEase(Ease.InOutSine);
-        t.DOMoveY(0.33f, 1.2f).SetEase(Ease.InOutSine);
+        t.RotateTo(new System.Numerics.Vector3(0f, 100f, 0f), 1.2f).SetEase(Ease.InOutSine);
+        t.MoveYTo(0.33f, 1.2f).SetEase(Ease.InOutSine);
         yield return new WaitForSeconds(1.2f);
         if (Audio != null) Audio.enabled = true;
         soundDelayTimer = soundDelay;
-        t.DOLocalMoveX(t.localPosition.X + 5f, 2f).SetEase(Ease.Linear);
+        t.LocalMoveXTo(t.localPosition.X + 5f, 2f).SetEase(Ease.Linear);
         if (DuckAnim != null) DuckAnim.enabled = true;
     }
 }

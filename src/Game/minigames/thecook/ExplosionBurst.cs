@@ -17,6 +17,6 @@ public sealed class ExplosionBurst : Behaviour
         if (Fire != null) Fire.Emit(FireCount);
         if (Smoke != null) Smoke.Emit(SmokeCount);
         if (Flash != null) Flash.Emit(5);
-        if (ShakeTarget != null) ShakeTarget.DOShakePosition(0.6f, 1.4f, 24);
+        if (ShakeTarget != null) ShakeTarget.ShakePosition(0.6f, 1.4f, 24);
     }
 }

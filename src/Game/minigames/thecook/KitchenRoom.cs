@@ -15,10 +15,10 @@ internal static class KitchenRoom
         var counterTop = Materials.Lit("counter", Color.white, 0.5f, 0.3f, KitchenModels.Tiles("counter stone", new Color(0.96f, 0.94f, 0.9f), new Color(0.86f, 0.83f, 0.78f)));
         counterTop.mainTextureScale = new Vector2(1f, 1f);
         float top = CookLayout.CounterTop;
-        var counter = Slab(room.transform, "Counter", new Vector3(2.07f, top - 0.8f, 19.6f), new Vector3(96f, 1.6f, 54f), counterTop, 16f, true);
+        var counter = SceneParts.Part("Counter", KitchenModels.Slab(new Vector3(96f, 1.6f, 54f), 16f), counterTop, room.transform, new Vector3(2.07f, top - 0.8f, 19.6f), shadows: false, receiveShadows: true);
         counter.AddComponent<BoxCollider>().size = new Vector3(96f, 1.6f, 54f);
         var edge = Materials.Lit("counter edge", new Color(0.9f, 0.87f, 0.82f), 0.45f, 0.25f);
-        Slab(room.transform, "CounterLip", new Vector3(2.07f, top - 0.8f, CookLayout.CabinetFront - 0.35f), new Vector3(96f, 1.7f, 0.8f), edge, 0f);
+        SceneParts.Part("CounterLip", KitchenModels.Slab(new Vector3(96f, 1.7f, 0.8f), 0f), edge, room.transform, new Vector3(2.07f, top - 0.8f, CookLayout.CabinetFront - 0.35f), shadows: false, receiveShadows: false);
 
         // The cabinet front with an opening for the drawer.
         var paint = Materials.Lit("cabinet", cabinet, 0.45f, 0.25f);
@@ -29,27 +29,27 @@ internal static class KitchenRoom
         float openTop = d.Y + CookLayout.DrawerInner.Y + 0.6f, openBottom = d.Y - CookLayout.DrawerWall - 0.45f;
         float faceTop = top - 1.6f;
         float left = d.X - halfW, right = d.X + halfW;
-        Slab(room.transform, "CabinetLeft", new Vector3((left - 48f) / 2f, (faceTop - 60f) / 2f, z), new Vector3(left + 48f, faceTop + 60f, 0.6f), paint, 0f);
-        Slab(room.transform, "CabinetRight", new Vector3((right + 52f) / 2f, (faceTop - 60f) / 2f, z), new Vector3(52f - right, faceTop + 60f, 0.6f), paint, 0f);
-        Slab(room.transform, "CabinetTop", new Vector3(d.X, (faceTop + openTop) / 2f, z), new Vector3(2f * halfW, faceTop - openTop, 0.6f), paint, 0f);
-        Slab(room.transform, "CabinetBottom", new Vector3(d.X, (openBottom - 60f) / 2f, z), new Vector3(2f * halfW, openBottom + 60f, 0.6f), paint, 0f);
+        SceneParts.Part("CabinetLeft", KitchenModels.Slab(new Vector3(left + 48f, faceTop + 60f, 0.6f), 0f), paint, room.transform, new Vector3((left - 48f) / 2f, (faceTop - 60f) / 2f, z), shadows: false, receiveShadows: false);
+        SceneParts.Part("CabinetRight", KitchenModels.Slab(new Vector3(52f - right, faceTop + 60f, 0.6f), 0f), paint, room.transform, new Vector3((right + 52f) / 2f, (faceTop - 60f) / 2f, z), shadows: false, receiveShadows: false);
+        SceneParts.Part("CabinetTop", KitchenModels.Slab(new Vector3(2f * halfW, faceTop - openTop, 0.6f), 0f), paint, room.transform, new Vector3(d.X, (faceTop + openTop) / 2f, z), shadows: false, receiveShadows: false);
+        SceneParts.Part("CabinetBottom", KitchenModels.Slab(new Vector3(2f * halfW, openBottom + 60f, 0.6f), 0f), paint, room.transform, new Vector3(d.X, (openBottom - 60f) / 2f, z), shadows: false, receiveShadows: false);
         // The cavity behind the opening, so the closing drawer slides into shade.
-        Slab(room.transform, "CabinetCavity", new Vector3(d.X, (openTop + openBottom) / 2f, z + 9f), new Vector3(2f * halfW, openTop - openBottom, 18f), dark, 0f);
+        SceneParts.Part("CabinetCavity", KitchenModels.Slab(new Vector3(2f * halfW, openTop - openBottom, 18f), 0f), dark, room.transform, new Vector3(d.X, (openTop + openBottom) / 2f, z + 9f), shadows: false, receiveShadows: false);
         // Closed drawers to the sides and door seams below.
         var brass = Materials.Lit("brass", new Color(0.9f, 0.72f, 0.36f), 0.85f, 0.9f);
         foreach (float x in new[] { left - 11.5f, right + 11.5f })
         {
-            Slab(room.transform, "DrawerFront", new Vector3(x, (openTop + openBottom) / 2f, z - 0.45f), new Vector3(21f, openTop - openBottom + 0.6f, 0.4f), paint, 0f);
-            Slab(room.transform, "Handle", new Vector3(x, (openTop + openBottom) / 2f, z - 0.95f), new Vector3(5.5f, 0.55f, 0.5f), brass, 0f);
+            SceneParts.Part("DrawerFront", KitchenModels.Slab(new Vector3(21f, openTop - openBottom + 0.6f, 0.4f), 0f), paint, room.transform, new Vector3(x, (openTop + openBottom) / 2f, z - 0.45f), shadows: false, receiveShadows: false);
+            SceneParts.Part("Handle", KitchenModels.Slab(new Vector3(5.5f, 0.55f, 0.5f), 0f), brass, room.transform, new Vector3(x, (openTop + openBottom) / 2f, z - 0.95f), shadows: false, receiveShadows: false);
         }
         for (int i = -2; i <= 2; i++)
-            Slab(room.transform, "Seam", new Vector3(d.X + i * 21.5f + 10.75f, openBottom - 14f, z - 0.32f), new Vector3(0.25f, 26f, 0.1f), dark, 0f);
+            SceneParts.Part("Seam", KitchenModels.Slab(new Vector3(0.25f, 26f, 0.1f), 0f), dark, room.transform, new Vector3(d.X + i * 21.5f + 10.75f, openBottom - 14f, z - 0.32f), shadows: false, receiveShadows: false);
 
         // Back wall with tiles and a shelf.
         var tiles = Materials.Lit("wall tiles", Color.white, 0.6f, 0.4f, KitchenModels.Tiles("wall tiles", new Color(0.99f, 0.96f, 0.9f), new Color(0.85f, 0.8f, 0.74f)));
-        Slab(room.transform, "Wall", new Vector3(2.07f, top + 40f, 46.8f), new Vector3(110f, 80f, 1f), tiles, 8f);
+        SceneParts.Part("Wall", KitchenModels.Slab(new Vector3(110f, 80f, 1f), 8f), tiles, room.transform, new Vector3(2.07f, top + 40f, 46.8f), shadows: false, receiveShadows: false);
         var shelfWood = Materials.Lit("shelf", Color.white, 0.3f, 0.15f, KitchenModels.Wood("shelf wood", new Color(0.85f, 0.62f, 0.4f), new Color(0.7f, 0.48f, 0.3f), 7));
-        Slab(room.transform, "Shelf", new Vector3(2.07f, top + 17f, 44.2f), new Vector3(40f, 0.8f, 4.4f), shelfWood, 0f);
+        SceneParts.Part("Shelf", KitchenModels.Slab(new Vector3(40f, 0.8f, 4.4f), 0f), shelfWood, room.transform, new Vector3(2.07f, top + 17f, 44.2f), shadows: false, receiveShadows: false);
 
         Props(room.transform, top, cabinet);
     }
@@ -66,8 +66,7 @@ internal static class KitchenRoom
             crock.Tube(1, [new(0.4f * MathF.Cos(a), 2f, 0.4f * MathF.Sin(a)), new(0.9f * MathF.Cos(a), 9f, 0.9f * MathF.Sin(a))], _ => 0.22f, 8, Matrix4x4.Identity);
             crock.Ellipsoid(1, new Vector3(0.7f, 1.1f, 0.3f), 12, 8, Matrix4x4.CreateTranslation(0.95f * MathF.Cos(a), 9.8f, 0.95f * MathF.Sin(a)));
         }
-        Prop(room, "Crock", crock.ToMesh("crock"), new Vector3(-18f, top, 36f),
-            [Materials.Lit("crock", accent * 0.9f, 0.7f, 0.5f), Materials.Lit("spoon", new Color(0.86f, 0.66f, 0.42f), 0.3f, 0.1f)]);
+        SceneParts.Part("Crock", crock.ToMesh("crock"), [Materials.Lit("crock", accent * 0.9f, 0.7f, 0.5f), Materials.Lit("spoon", new Color(0.86f, 0.66f, 0.42f), 0.3f, 0.1f)], room, new Vector3(-18f, top, 36f), receiveShadows: false);
 
         var pot = new MeshBuilder();
         pot.Lathe(0, [new Vector2(0, 0), new Vector2(1.6f, 0), new Vector2(2.1f, 3f), new Vector2(1.9f, 3.1f), new Vector2(0, 3f)], 28, Matrix4x4.Identity, null, null, 1);
@@ -78,8 +77,7 @@ internal static class KitchenRoom
             pot.Ellipsoid(1, new Vector3(0.9f, 0.55f, 0.55f), 12, 8,
                 Matrix4x4.CreateRotationZ(0.5f) * Matrix4x4.CreateRotationY(a) * Matrix4x4.CreateTranslation(0.8f * MathF.Cos(a), h, 0.8f * MathF.Sin(a)));
         }
-        Prop(room, "Herbs", pot.ToMesh("herbs"), new Vector3(22f, top, 37f),
-            [Materials.Lit("terracotta", new Color(0.85f, 0.45f, 0.3f), 0.3f, 0.1f), Materials.Lit("basil", new Color(0.32f, 0.62f, 0.24f), 0.5f, 0.2f)]);
+        SceneParts.Part("Herbs", pot.ToMesh("herbs"), [Materials.Lit("terracotta", new Color(0.85f, 0.45f, 0.3f), 0.3f, 0.1f), Materials.Lit("basil", new Color(0.32f, 0.62f, 0.24f), 0.5f, 0.2f)], room, new Vector3(22f, top, 37f), receiveShadows: false);
 
         var jars = new MeshBuilder();
         for (int i = 0; i < 4; i++)
@@ -88,32 +86,6 @@ internal static class KitchenRoom
             jars.Lathe(0, [new Vector2(0, 0), new Vector2(1.5f, 0), new Vector2(1.6f, 3.4f), new Vector2(1.2f, 3.8f), new Vector2(0, 3.8f)], 24, at, null, null, 1);
             jars.Lathe(1, [new Vector2(0, 3.75f), new Vector2(1.3f, 3.75f), new Vector2(1.3f, 4.4f), new Vector2(0, 4.4f)], 24, at, null, null, 1);
         }
-        Prop(room, "Jars", jars.ToMesh("jars"), new Vector3(2.07f, top + 17.4f, 44f),
-            [Materials.Lit("jar", new Color(0.95f, 0.88f, 0.72f), 0.8f, 0.6f), Materials.Lit("lid", accent, 0.6f, 0.4f)]);
-    }
-
-    private static void Prop(Transform parent, string name, Mesh mesh, Vector3 at, Material[] materials)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = at;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.sharedMaterials = materials;
-        renderer.receiveShadows = false;
-    }
-
-    /// <summary>A still box of the room; only the counter top takes shadows (the rest never has any to show).</summary>
-    private static GameObject Slab(Transform parent, string name, Vector3 centre, Vector3 size, Material material, float uvScale, bool receivesShadows = false)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = centre;
-        go.AddComponent<MeshFilter>().sharedMesh = KitchenModels.Slab(size, uvScale);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = material;
-        renderer.receiveShadows = receivesShadows;
-        renderer.castShadows = false;
-        return go;
+        SceneParts.Part("Jars", jars.ToMesh("jars"), [Materials.Lit("jar", new Color(0.95f, 0.88f, 0.72f), 0.8f, 0.6f), Materials.Lit("lid", accent, 0.6f, 0.4f)], room, new Vector3(2.07f, top + 17.4f, 44f), receiveShadows: false);
     }
 }

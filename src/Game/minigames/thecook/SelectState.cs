@@ -47,9 +47,9 @@ public sealed class SelectState : IStateRunner
         var area = cook.CutArea;
         float x = Rng.Range(area.xMin + 3f, area.xMax - 3f);
         float z = Rng.Range(area.yMin, area.yMax);
-        t.DOLocalMoveX(x, 0.75f).SetEase(Ease.Linear);
-        t.DOLocalMoveY(cook.CuttingBoardY + DropCuttingBoardY, 0.75f).SetEase(Ease.OutBack);
-        t.DOLocalMoveZ(z, 0.75f).SetEase(Ease.Linear).OnComplete(fruit.ActivePhysic);
+        t.LocalMoveXTo(x, 0.75f).SetEase(Ease.Linear);
+        t.LocalMoveYTo(cook.CuttingBoardY + DropCuttingBoardY, 0.75f).SetEase(Ease.OutBack);
+        t.LocalMoveZTo(z, 0.75f).SetEase(Ease.Linear).OnComplete(fruit.ActivePhysic);
 
         cook.TotalFruitSelect += 1;
         if (fruit.Rigid != null) selectedFruit.Add(fruit.Rigid);

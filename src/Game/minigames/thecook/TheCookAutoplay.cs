@@ -30,6 +30,10 @@ public sealed class TheCookAutoplay : IAutoplayStrategy
     private readonly Dictionary<int, Vector3> bombVelocity = new();
     private readonly HashSet<int> tapped = new();
     private int lastSelectCount = -1;
+    private float noTargetFor;
+
+    /// <summary>How long the blade waits for a safe cut before it moves the duck out of the way.</summary>
+    private const float DuckPatience = 0.5f;
 
     public bool CanPlay(BaseGame level) => level is TheCook;
 
@@ -42,6 +46,7 @@ public sealed class TheCookAutoplay : IAutoplayStrategy
         bombVelocity.Clear();
         tapped.Clear();
         lastSelectCount = -1;
+        noTargetFor = 0f;
     }
 
     public void Tick(BaseGame level, AutoplayDriver driver)
@@ -132,7 +137,17 @@ public sealed class TheCookAutoplay : IAutoplayStrategy
                 if (!BladeIsUp(knife)) return;
                 if (!lose && cook.BombSpawner is { enabled: true, ActiveBomb: true } spawner && spawner.NextBombTime < 0.6f) return;
                 Vector2? target = lose ? LoseTarget(cook, duck) : WinTarget(cook, cutting, duck);
+                if (target == null && !lose)
+                {
+                    // Every reachable piece may lie by the duck, which stays put until pressed: press it so it hops
+                    // elsewhere, after taking the blade clear of it if need be.
+                    noTargetFor += Time.deltaTime;
+                    if (noTargetFor < DuckPatience || duck == null || duck.IsWakeUp) return;
+                    if (!PoseIsSafe(cook, knife, cutting.LastSpillPosition, duck, Horizon)) target = ClearSpot(cook, cutting, duck);
+                    else if (TapDuck(cook, duck, driver)) return;
+                }
                 if (target == null) return;
+                noTargetFor = 0f;
                 var delta = (target.Value - cutting.LastSpillPosition) * (Screen.width / (cook.InputStrength * cook.CutArea.width));
                 var press = new Vector2(Screen.width / 2f, Screen.height * 0.5f) - delta / 2f;
                 if (duck != null && cook.LevelCamera != null && FirstHitIs(cook.LevelCamera, press, duck.gameObject))
@@ -164,6 +179,49 @@ public sealed class TheCookAutoplay : IAutoplayStrategy
                 return;
             }
         }
+    }
+
+    /// <summary>Taps the duck where it shows (a press makes it hop to another spot); false when it cannot be reached.</summary>
+    private bool TapDuck(TheCook cook, Duck duck, AutoplayDriver driver)
+    {
+        var camera = cook.LevelCamera;
+        if (camera == null) return false;
+        var centre = duck.GetComponent<Collider>()?.bounds.center ?? duck.transform.position;
+        var screen = camera.WorldToScreenPoint(centre);
+        var at = new Vector2(screen.X, screen.Y);
+        if (screen.Z <= 0f || !FirstHitIs(camera, at, duck.gameObject)) return false;
+        driver.Tap(at);
+        noTargetFor = 0f;
+        // The hop takes 0.75 s; the pieces are looked at again once the duck has landed.
+        waitFrames = 60;
+        return true;
+    }
+
+    /// <summary>The blade position in reach that is safe and farthest from the duck, or null.</summary>
+    private Vector2? ClearSpot(TheCook cook, CuttingState cutting, Duck duck)
+    {
+        var knife = cook.Knife!;
+        var parent = knife.RootTrans!.parent;
+        var c = duck.transform.position;
+        var local = parent != null ? parent.InverseTransformPoint(c) : c;
+        var duckAt = new Vector2(local.X, local.Z);
+        Vector2? best = null;
+        float bestDistance = 0f;
+        const int steps = 6;
+        for (int i = 0; i <= steps; i++)
+        {
+            for (int j = 0; j <= steps; j++)
+            {
+                var at = new Vector2(
+                    cutting.KnifeMin.X + (cutting.KnifeMax.X - cutting.KnifeMin.X) * i / steps,
+                    cutting.KnifeMin.Y + (cutting.KnifeMax.Y - cutting.KnifeMin.Y) * j / steps);
+                float d = Vector2.Distance(at, duckAt);
+                if (d <= bestDistance || !PoseIsSafe(cook, knife, at, duck, Horizon)) continue;
+                best = at;
+                bestDistance = d;
+            }
+        }
+        return best;
     }
 
     private static bool BladeIsUp(Knife knife)

@@ -66,5 +66,22 @@ internal sealed record TheCookSettings
             KnifeChangeMinTime = 2f,
             Cabinet = new Color(0.93f, 0.52f, 0.45f),
         },
+        new()
+        {
+            // The return: a full drawer of the hardest shapes to chop, fast bombs on every ease, the duck
+            // in the middle of the board and a knife that turns after every cut.
+            Name = "TheCook_4",
+            Drawer = [FoodID.Onion, FoodID.Cucumber, FoodID.Kiwi, FoodID.Carrot, FoodID.Lemon, FoodID.Tomato, FoodID.Pear, FoodID.Onion, FoodID.Apple],
+            SelectMin = 6,
+            Bombs = true,
+            BombDelay = new Vector2(1.8f, 2.8f),
+            ObstacleTime = new Vector2(1.5f, 2.2f),
+            BombEases = [Ease.Linear, Ease.InOutSine, Ease.InQuad, Ease.OutQuad, Ease.InOutCubic],
+            Duck = new Vector2(2.4f, 22.8f),
+            KnifeRotate = [0f, 60f, -60f, 120f, 30f, -90f],
+            FruitCutRotateChange = 1,
+            KnifeChangeMinTime = 1.6f,
+            Cabinet = new Color(0.55f, 0.6f, 0.86f),
+        },
     ];
 }

@@ -223,7 +223,7 @@ public sealed class CrossPromo : SingletonPersistentAutoCreate<CrossPromo>
         if (cpData.Count > 0) Preload(0);
     }
 
-    private static CrossPromoResponse[]? ReadList(string text)
+    internal static CrossPromoResponse[]? ReadList(string text)
     {
         try
         {

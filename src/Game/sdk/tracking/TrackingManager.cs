@@ -8,8 +8,11 @@ namespace Kovalto;
 /// <summary>
 /// The analytics sender. Events are stamped and queued; the general queue survives restarts in "tracking.bin" and
 /// goes out in batches of at most five, one batch a second, once five are waiting or ten seconds after the first
-/// one. Cross-promotion events have their own in-memory queue and endpoint; ad-revenue impressions are posted one
-/// by one with retries. Nothing is sent before the user id is known.
+/// one. Cross-promotion events have their own in-memory queue and endpoint; ad-revenue impressions are posted
+/// one by one, queued the same way in "impressions.bin". Nothing is sent before the user id is known.
+/// The saved queues follow the live ones closely: they are rewritten after every send result and, while events
+/// are being made, at most every <see cref="SAVE_INTERVAL"/> seconds, so a crash or a kill loses only the last
+/// few seconds of events (and may resend a batch whose answer it never saw).
 /// </summary>
 public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingManager>
 {
@@ -20,12 +23,22 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
     public const string TRACKING_SAVE = "tracking.bin";
     public const string impressionURL = "tracking/impression";
     public const string xPromoEndpoint = "tracking/xpromo";
-    public const int IMPRESSION_ATTEMPTS = 3;
     public const int IMPRESSION_TIMEOUT = 30;
     public const float BATCH_INTERVAL = 1f;
+    public const string IMPRESSION_SAVE = "impressions.bin";
+    /// <summary>Longest time a changed queue waits before it is written out.</summary>
+    public const float SAVE_INTERVAL = 2f;
 
     private readonly Channel general = new(persisted: true);
     private readonly Channel xPromo = new(persisted: false);
+    private readonly Queue<TrackingImpressionEvent> impressions = new();
+    private TrackingImpressionEvent? impressionInFlight;
+    private bool impressionsLoaded;
+    private bool sendingImpressions;
+    private bool eventsDirty;
+    private bool impressionsDirty;
+    private double lastSave;
+    private int failedSends;
     private string kvUID = "";
     private GameInfo? gameInfo;
     private double startPauseTime;
@@ -46,6 +59,24 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
 
     public string KVUID => kvUID;
 
+    /// <summary>Impressions waiting to be sent (read from "impressions.bin" on first use).</summary>
+    public int QueuedImpressions => Impressions.Count;
+
+    public bool isSendingImpressions => sendingImpressions;
+
+    private Queue<TrackingImpressionEvent> Impressions
+    {
+        get
+        {
+            if (!impressionsLoaded)
+            {
+                impressionsLoaded = true;
+                LoadSaved(IMPRESSION_SAVE, impressions);
+            }
+            return impressions;
+        }
+    }
+
     internal IReadOnlyCollection<TrackingEvent> PendingEvents => Queue;
 
     private Queue<TrackingEvent> Queue
@@ -55,7 +86,7 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
             if (!general.loaded)
             {
                 general.loaded = true;
-                LoadSavedEvents(general.items);
+                LoadSaved(TRACKING_SAVE, general.items);
             }
             return general.items;
         }
@@ -90,6 +121,7 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         var q = Queue;
         q.Enqueue(Stamp(eventName, eventValue, level));
         while (q.Count > MAX_QUEUE) q.Dequeue();
+        eventsDirty = true;
         StartCheckSendEvents(false);
     }
 
@@ -108,11 +140,24 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
 
     public void StartCheckSendXPromoEvents(bool forceSendAll) => StartCheck(xPromo, forceSendAll);
 
-    /// <summary>Posts one ad-revenue impression, with up to three attempts.</summary>
+    /// <summary>
+    /// Queues one ad-revenue impression and starts sending at once. Like the events, a failed impression goes back
+    /// to the tail of its queue and is tried again, one a second, and the queue survives restarts.
+    /// </summary>
     public void SendImpressionData(TrackingImpressionEvent eventData)
     {
         if (eventData == null) return;
-        StartCoroutine(SendImpression(eventData));
+        var q = Impressions;
+        q.Enqueue(eventData);
+        while (q.Count > MAX_QUEUE) q.Dequeue();
+        impressionsDirty = true;
+        StartSendImpressions();
+    }
+
+    private void StartSendImpressions()
+    {
+        if (sendingImpressions || Impressions.Count == 0) return;
+        StartCoroutine(SendImpressions());
     }
 
     /// <summary>Starts the social SDK when needed, reports an app activation, then calls back.</summary>
@@ -135,7 +180,8 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
     }
 
     /// <summary>Nothing is queued or on its way on either queue.</summary>
-    public bool IsIdle => Queue.Count == 0 && xPromo.items.Count == 0 && !general.sending && !xPromo.sending;
+    public bool IsIdle => Queue.Count == 0 && xPromo.items.Count == 0 && Impressions.Count == 0
+                          && !general.sending && !xPromo.sending && !sendingImpressions;
 
     /// <summary>
     /// Sends everything waiting now and waits until it is out, for at most <paramref name="maxRealSeconds"/> of real
@@ -145,24 +191,51 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
     {
         StartCheckSendEvents(true);
         StartCheckSendXPromoEvents(true);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!IsIdle && clock.Elapsed.TotalSeconds < maxRealSeconds && !string.IsNullOrEmpty(kvUID) && KovaltoSDK.IsInternetConnected())
+        StartSendImpressions();
+        double clock = Time.realtimeNow;
+        double started = Now;
+        int failuresBefore = failedSends;
+        // Bounded in real time and in game time (a headless run's clock may be nearly out), and over at the first
+        // failed send: a backend that refuses now will not take the rest within the bound either.
+        while (!IsIdle && Time.realtimeNow - clock < maxRealSeconds && Now - started < maxRealSeconds
+               && failedSends == failuresBefore && !string.IsNullOrEmpty(kvUID) && KovaltoSDK.IsInternetConnected())
             yield return null;
+        SaveQueue();
     }
 
-    /// <summary>Writes the general queue (with a batch still on its way) to "tracking.bin", or deletes it when empty.</summary>
+    /// <summary>
+    /// Writes the general queue (with a batch still on its way) to "tracking.bin" and the impressions to
+    /// "impressions.bin", deleting a file whose queue is empty.
+    /// </summary>
     public void SaveQueue()
     {
         var events = new List<TrackingEvent>(general.inFlight.Count + Queue.Count);
         events.AddRange(general.inFlight);
         events.AddRange(Queue);
-        if (events.Count == 0)
+        eventsDirty = !Save(events, TRACKING_SAVE);
+        var pending = new List<TrackingImpressionEvent>(Impressions.Count + 1);
+        if (impressionInFlight != null) pending.Add(impressionInFlight);
+        pending.AddRange(Impressions);
+        impressionsDirty = !Save(pending, IMPRESSION_SAVE);
+        lastSave = Now;
+    }
+
+    private static bool Save<T>(List<T> items, string file)
+    {
+        if (items.Count == 0)
         {
-            Utils.DeleteSaveFile(TRACKING_SAVE);
-            return;
+            if (Utils.IsSaveFileExist(file)) return Utils.DeleteSaveFile(file);
+            return true;
         }
-        if (!Utils.TrySaveFile(events, TRACKING_SAVE, null, out var error))
-            Logger.Error("[TrackingEvents]: " + error, Logger.TAG);
+        if (Utils.TrySaveFile(items, file, null, out var error)) return true;
+        Logger.Error("[TrackingEvents]: " + error, Logger.TAG);
+        return false;
+    }
+
+    protected override void Update()
+    {
+        if (IsDuplicate) return;
+        if ((eventsDirty || impressionsDirty) && Now - lastSave >= SAVE_INTERVAL) SaveQueue();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -266,6 +339,7 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         if (IsFailed(request, out var error))
         {
             Logger.Error(request.responseCode + " - Send event Error: " + error, Logger.TAG);
+            failedSends++;
             foreach (var e in batch) c.items.Enqueue(e);
             if (c.persisted)
                 while (c.items.Count > MAX_QUEUE) c.items.Dequeue();
@@ -275,14 +349,19 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
             Logger.Important("Batch of " + batch.Count + " events dropped: status " + request.responseCode, Logger.TAG);
         }
         request.Dispose();
+        // Every result changes what is still to send: the saved queue follows at once.
+        if (c.persisted) SaveQueue();
     }
 
-    /// <summary>A transport or HTTP error, or a 200 whose body is not the backend's (the events were not stored).</summary>
+    /// <summary>
+    /// A transport or HTTP error, or a 200 whose body is not the backend's acknowledgement (an empty answer, a page
+    /// of a portal or a broken proxy): the events were not stored.
+    /// </summary>
     private static bool IsFailed(WebRequest request, out string error)
     {
         error = request.error ?? "";
         if (Utils.IsRequestFailed(request)) return true;
-        if (request.responseCode == 200 && !Utils.IsReadableAnswer(request.downloadHandler.text))
+        if (request.responseCode == 200 && !Utils.IsAcknowledgement(request.downloadHandler.text))
         {
             error = "the answer is not the backend's";
             return true;
@@ -306,38 +385,55 @@ public sealed class TrackingManager : SingletonPersistentAutoCreate<TrackingMana
         };
     }
 
-    private IEnumerator SendImpression(TrackingImpressionEvent data)
+    private IEnumerator SendImpressions()
     {
         if (gameInfo == null)
         {
-            Logger.Error("Impression not sent: the tracking is not initialised", Logger.TAG);
+            Logger.Error("Impressions not sent yet: the tracking is not initialised", Logger.TAG);
             yield break;
         }
-        for (int attempt = 1; attempt <= IMPRESSION_ATTEMPTS; attempt++)
+        sendingImpressions = true;
+        bool online = KovaltoSDK.IsInternetConnected();
+        if (!online) Logger.Error("Cannot send event when you're offline", Logger.TAG);
+        while (online && Impressions.Count > 0)
         {
+            var data = impressions.Dequeue();
+            impressionInFlight = data;
             var request = Utils.GetBackendRequest(gameInfo, impressionURL, data, IMPRESSION_TIMEOUT);
             yield return request.SendWebRequest();
+            impressionInFlight = null;
             bool failed = IsFailed(request, out var error);
             long code = request.responseCode;
             request.Dispose();
-            if (!failed && code == 200) yield break;
-            if (failed) Logger.Error(code + " - Send event Error: " + error, Logger.TAG);
+            if (failed)
+            {
+                Logger.Error(code + " - Send event Error: " + error, Logger.TAG);
+                failedSends++;
+                impressions.Enqueue(data);
+                while (impressions.Count > MAX_QUEUE) impressions.Dequeue();
+            }
+            else if (code != 200)
+            {
+                Logger.Important("Impression dropped: status " + code, Logger.TAG);
+            }
+            SaveQueue();
+            if (impressions.Count > 0) yield return new WaitForSecondsRealtime(BATCH_INTERVAL);
         }
-        Logger.Important("Impression dropped after " + IMPRESSION_ATTEMPTS + " attempts", Logger.TAG);
+        sendingImpressions = false;
     }
 
-    private static void LoadSavedEvents(Queue<TrackingEvent> into)
+    private static void LoadSaved<T>(string file, Queue<T> into) where T : class
     {
-        if (!Utils.IsSaveFileExist(TRACKING_SAVE)) return;
+        if (!Utils.IsSaveFileExist(file)) return;
         try
         {
-            var saved = Utils.LoadFile<List<TrackingEvent>>(TRACKING_SAVE);
+            var saved = Utils.LoadFile<List<T>>(file);
             if (saved == null) return;
             foreach (var e in saved)
                 if (e != null) into.Enqueue(e);
             while (into.Count > MAX_QUEUE) into.Dequeue();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
         {
             into.Clear();
             Logger.Error(e.Message, Logger.TAG);

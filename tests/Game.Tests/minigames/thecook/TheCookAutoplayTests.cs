@@ -76,13 +76,49 @@ public class TheCookAutoplayTests
             seen.Add((foods, cook.SelectMin, spawner.ActiveBomb, spawner.DelaySpawn.X,
                 EngineObject.FindObjectOfType<Duck>() != null, string.Join(",", cook.KnifeRotate)));
         }
-        Assert.Equal(["TheCook_1", "TheCook_2", "TheCook_3"], TheCookContent.LevelNames);
-        Assert.Equal(3, seen.Select(s => s.foods).Distinct().Count());
-        Assert.Equal(3, seen.Select(s => s.min).Distinct().Count());
-        Assert.Equal(3, seen.Select(s => s.angles).Distinct().Count());
+        Assert.Equal(["TheCook_1", "TheCook_2", "TheCook_3", "TheCook_4"], TheCookContent.LevelNames);
+        Assert.Equal(4, seen.Select(s => s.foods).Distinct().Count());
+        Assert.Equal(4, seen.Select(s => s.min).Distinct().Count());
+        Assert.Equal(4, seen.Select(s => s.angles).Distinct().Count());
         Assert.Contains(seen, s => !s.bombs);
-        Assert.Equal(2, seen.Where(s => s.bombs).Select(s => s.delay).Distinct().Count());
+        Assert.Equal(3, seen.Where(s => s.bombs).Select(s => s.delay).Distinct().Count());
         Assert.Contains(seen, s => s.duck);
         Assert.Contains(seen, s => !s.duck);
+    }
+}
+
+public class TheCookAutoplayStallTests
+{
+    [Fact]
+    public void With_every_piece_inside_the_ducks_margin_the_player_moves_the_duck_and_cuts_on()
+    {
+        using var f = new CookFixture("TheCook_1");
+        f.Pick(3);
+        f.Step(70);
+        Assert.Equal(State.Cut, f.Cook.CurState);
+        var duck = EngineObject.FindObjectOfType<Duck>()!;
+        // Every piece gathered close around the duck: no cut keeps the blade clear of it.
+        var centre = duck.transform.position;
+        int k = 0;
+        foreach (var rb in f.Cook.CutPieces)
+        {
+            float a = k++ * MathF.Tau / f.Cook.CutPieces.Count;
+            rb.transform.position = new System.Numerics.Vector3(centre.X + MathF.Cos(a) * 2.2f, CookLayout.BoardTop + 1f, centre.Z + MathF.Sin(a) * 2.2f);
+            rb.velocity = System.Numerics.Vector3.Zero;
+        }
+        f.Step(30);
+        var strategy = new TheCookAutoplay();
+        strategy.Reset();
+        var before = duck.transform.position;
+        float t = 0f;
+        while (f.Cutting.TotalCutCount == 0 && t < 8f)
+        {
+            strategy.Tick(f.Cook, f.Driver);
+            f.Step();
+            t += TestEngine.Frame;
+        }
+        Assert.True(f.Cutting.TotalCutCount > 0, "no cut within 8 s");
+        Assert.False(f.Cook.HasLost());
+        Assert.True(System.Numerics.Vector3.Distance(before, duck.transform.position) > 1f, "the duck stayed where it was");
     }
 }

@@ -68,7 +68,7 @@ public class TheCookItemTests
         var duck = EngineObject.FindObjectOfType<Duck>()!;
         var knife = f.Cook.Knife!;
         var root = knife.RootTrans!;
-        root.DOKill();
+        root.KillTweens();
         root.localRotation = Quaternion.Identity;
         // Steer the knife onto the duck with one flick of the finger.
         var at = duck.GetComponent<Collider>()!.bounds.center;

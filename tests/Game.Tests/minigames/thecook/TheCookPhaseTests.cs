@@ -236,7 +236,7 @@ public class TheCookPhaseTests
         f.Step(70);
         var knife = f.Cook.Knife!;
         var root = knife.RootTrans!;
-        root.DOKill();
+        root.KillTweens();
         root.localRotation = Quat.Euler(0f, yaw, 0f);
         Assert.True(knife.GetSweep(out var origin, out var dir, out float length));
         var blade = knife.ToCut2!.position - knife.ToCut!.position;

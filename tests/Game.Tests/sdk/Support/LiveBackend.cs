@@ -24,6 +24,8 @@ public enum Fault
     Garbage,
     /// <summary>Every answer announces a body and breaks off after a few bytes.</summary>
     Truncated,
+    /// <summary>Every connection is reset before an answer.</summary>
+    Reset,
 }
 
 /// <summary>
@@ -60,10 +62,13 @@ public sealed class LiveBackend : IAsyncDisposable
 
     public IReadOnlyList<Arrival> To(string path) => Arrivals.Where(a => a.Path.TrimStart('/').StartsWith(path, StringComparison.Ordinal)).ToList();
 
-    public static async Task<LiveBackend> StartAsync(Fault fault = Fault.None)
+    /// <summary>The game token the backend accepts (the shipped game's own for runs of the real executable).</summary>
+    public string GameToken { get; private init; } = Token;
+
+    public static async Task<LiveBackend> StartAsync(Fault fault = Fault.None, string gameToken = Token)
     {
         var folder = Directory.CreateTempSubdirectory("kt-sdk-backend-").FullName;
-        var backend = new LiveBackend(folder, FreePort()) { fault = fault };
+        var backend = new LiveBackend(folder, FreePort()) { fault = fault, GameToken = gameToken };
         if (fault != Fault.Down) await backend.StartAgainAsync();
         return backend;
     }
@@ -76,7 +81,7 @@ public sealed class LiveBackend : IAsyncDisposable
             Urls = BaseUrl.TrimEnd('/'),
             DatabasePath = Path.Combine(Folder, "backend.db"),
             ContentDirectory = ContentFolder,
-            Token = Token,
+            Token = GameToken,
         };
         host = await BackendHost.StartAsync(options, logging => logging.ClearProviders(), app => app.Use(Intercept));
     }
@@ -141,6 +146,9 @@ public sealed class LiveBackend : IAsyncDisposable
                 context.Response.ContentLength = 400;
                 await context.Response.Body.WriteAsync(Encoding.UTF8.GetBytes("{\"message\":\"htt"));
                 await context.Response.Body.FlushAsync();
+                context.Abort();
+                return;
+            case Fault.Reset:
                 context.Abort();
                 return;
             case Fault.Slow:

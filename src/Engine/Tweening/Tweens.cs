@@ -7,12 +7,12 @@ namespace Kitchenette.Engine;
 /// (a camera's field of view, a material value, a colour), sequences, and control of running tweens by
 /// target or id. Ids may be ints (no boxing through the int overloads) or any object.
 /// </summary>
-public static class DOTween
+public static class Tweens
 {
     private static TweenSystem S => EngineContext.Current.GetSystem<TweenSystem>();
 
     /// <summary>Easing of new tweeners; OutQuad unless changed.</summary>
-    public static Ease defaultEaseType
+    public static Ease defaultEase
     {
         get => S.DefaultEase;
         set => S.DefaultEase = value;
@@ -109,6 +109,6 @@ public static class DOTween
     public static bool IsTweening(object targetOrId, bool alsoCheckIfIsPlaying = false) => S.IsTweening(targetOrId, alsoCheckIfIsPlaying);
     public static bool IsTweening(int id, bool alsoCheckIfIsPlaying = false) => S.IsTweening(id, alsoCheckIfIsPlaying);
 
-    public static int TotalActiveTweens() => S.ActiveCount;
-    public static int TotalPlayingTweens() => S.PlayingCount;
+    public static int ActiveCount() => S.ActiveCount;
+    public static int PlayingCount() => S.PlayingCount;
 }
