@@ -45,9 +45,9 @@ public class Item : Behaviour, ITriggerEnterHandler
         if (isUp) return true;
         isUp = true;
         SetPhysics(false);
-        transform.DOKill();
-        transform.DOMoveY(BringUpY, 0.25f).SetEase(Ease.InOutQuad);
-        transform.DOScale(baseScale * BringUpScale, 0.25f).SetEase(Ease.InQuad);
+        transform.KillTweens();
+        transform.MoveYTo(BringUpY, 0.25f).SetEase(Ease.InOutQuad);
+        transform.ScaleTo(baseScale * BringUpScale, 0.25f).SetEase(Ease.InQuad);
         return true;
     }
 
@@ -55,8 +55,8 @@ public class Item : Behaviour, ITriggerEnterHandler
     {
         if (!isUp) return;
         isUp = false;
-        transform.DOKill();
-        transform.DOScale(baseScale, 0.2f).SetEase(Ease.InQuad).OnComplete(ReEnable);
+        transform.KillTweens();
+        transform.ScaleTo(baseScale, 0.2f).SetEase(Ease.InQuad).OnComplete(ReEnable);
     }
 
     private void ReEnable()
@@ -97,7 +97,7 @@ public class Item : Behaviour, ITriggerEnterHandler
         if (slot == null) return;
         transform.SetParent(slot, true);
         transform.localPosition = Vector3.Zero;
-        transform.DOLocalRotate(InHolderRotation, 0.25f).SetEase(Ease.InOutQuad);
+        transform.LocalRotateTo(InHolderRotation, 0.25f).SetEase(Ease.InOutQuad);
     }
 
     /// <summary>Thrown back onto the table at a random spot (the target argument is not used).</summary>
@@ -111,12 +111,12 @@ public class Item : Behaviour, ITriggerEnterHandler
     private IEnumerator ThrowBack()
     {
         transform.SetParent(null, true);
-        transform.DOKill();
-        transform.DOMoveY(BringUpY, 0.25f).SetEase(Ease.InOutQuad);
+        transform.KillTweens();
+        transform.MoveYTo(BringUpY, 0.25f).SetEase(Ease.InOutQuad);
         yield return new WaitForSeconds(0.25f);
         var to = new Vector3(Rng.Range(-5, 5), BringUpY, Rng.Range(-5, 5));
         if (Table != null) to = Table.ClampToTable(to);
-        transform.DOMove(to, 0.25f);
+        transform.MoveTo(to, 0.25f);
         yield return new WaitForSeconds(0.25f);
         isMoving = false;
         isInBacket = false;
@@ -132,12 +132,12 @@ public class Item : Behaviour, ITriggerEnterHandler
 
     private IEnumerator Correct()
     {
-        transform.DOKill();
+        transform.KillTweens();
         yield return new WaitForSeconds(0.5f);
-        transform.DOMoveY(BringUpY, 0.25f).SetEase(Ease.InOutQuad);
+        transform.MoveYTo(BringUpY, 0.25f).SetEase(Ease.InOutQuad);
         yield return new WaitForSeconds(0.3f);
-        transform.DOScale(transform.localScale * 1.35f, 0.12f).SetEase(Ease.OutQuad)
-            .OnComplete(() => transform.DOScale(Vector3.Zero, 0.08f).SetEase(Ease.InQuad));
+        transform.ScaleTo(transform.localScale * 1.35f, 0.12f).SetEase(Ease.OutQuad)
+            .OnComplete(() => transform.ScaleTo(Vector3.Zero, 0.08f).SetEase(Ease.InQuad));
         yield return new WaitForSeconds(0.2f);
         OnPop?.Invoke(transform.position);
         Destroy(gameObject);

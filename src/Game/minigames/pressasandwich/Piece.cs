@@ -99,8 +99,8 @@ public class Piece : LevelItem, ICollisionEnterHandler
     private void Squash()
     {
         var s = transform.localScale;
-        transform.DOKill();
-        transform.DOScale(new Vector3(s.X * 1.12f, s.Y * 0.6f, s.Z * 1.12f), 0.07f).SetEase(Ease.OutQuad)
-            .OnComplete(() => transform.DOScale(s, 0.22f).SetEase(Ease.OutBack));
+        transform.KillTweens();
+        transform.ScaleTo(new Vector3(s.X * 1.12f, s.Y * 0.6f, s.Z * 1.12f), 0.07f).SetEase(Ease.OutQuad)
+            .OnComplete(() => transform.ScaleTo(s, 0.22f).SetEase(Ease.OutBack));
     }
 }

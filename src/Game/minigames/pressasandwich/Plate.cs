@@ -52,7 +52,7 @@ public class Plate : LevelItem
         var rest = t.localPosition;
         FinishBread.SetActive(true);
         t.localPosition = new Vector3(rest.X, top + 2.5f, rest.Z);
-        t.DOLocalMoveY(top, 0.35f).SetEase(Ease.InQuad).OnComplete(() => t.DOPunchScale(new Vector3(0.25f, -0.3f, 0.25f), 0.3f, 6));
+        t.LocalMoveYTo(top, 0.35f).SetEase(Ease.InQuad).OnComplete(() => t.PunchScale(new Vector3(0.25f, -0.3f, 0.25f), 0.3f, 6));
     }
 
     public void OnFire()
@@ -67,6 +67,6 @@ public class Plate : LevelItem
         yield return new WaitForSeconds(0.5f);
         if (objFire == null) yield break;
         objFire.SetActive(true);
-        objFire.transform.DOScale(new Vector3(0.1f, 0.1f, 0.1f), 1f);
+        objFire.transform.ScaleTo(new Vector3(0.1f, 0.1f, 0.1f), 1f);
     }
 }

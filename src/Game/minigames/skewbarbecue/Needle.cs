@@ -41,9 +41,9 @@ public class Needle : LevelItem, ITriggerEnterHandler, ITriggerStayHandler
         isSkewing = isSkewUp = true;
         touched.Clear();
         var lp = transform.localPosition;
-        transform.DOKill();
+        transform.KillTweens();
         transform.localPosition = new Vector3(lp.X, lp.Y, SkewPositionZ.X);
-        transform.DOLocalMoveZ(SkewPositionZ.Y, SkewTime).SetEase(Ease.OutSine).SetLoops(2, LoopType.Yoyo);
+        transform.LocalMoveZTo(SkewPositionZ.Y, SkewTime).SetEase(Ease.OutSine).SetLoops(2, LoopType.Yoyo);
         OnSkew?.Invoke();
     }
 

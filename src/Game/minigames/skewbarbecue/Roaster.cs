@@ -38,8 +38,8 @@ public class Roaster : Behaviour
         if (was < 0.55f && timer >= 0.55f)
         {
             Skewer.Thread(true);
-            Skewer.transform.DOKill();
-            Skewer.transform.DOLocalMoveZ(RoastZ, 0.5f).SetEase(Ease.InOutQuad);
+            Skewer.transform.KillTweens();
+            Skewer.transform.LocalMoveZTo(RoastZ, 0.5f).SetEase(Ease.InOutQuad);
         }
         float f = Math.Clamp((timer - 0.6f) / 0.8f, 0f, 1f);
         foreach (var (material, from) in browning)

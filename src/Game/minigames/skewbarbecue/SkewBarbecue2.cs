@@ -74,8 +74,8 @@ public class SkewBarbecue2 : Level
     {
         isEnd = true;
         var t = bogger.transform;
-        t.DOKill();
-        t.DOScale(new Vector3(6f, 6f, 6f), 1f).SetEase(Ease.OutQuart).OnComplete(() => bogger.SetActive(false));
+        t.KillTweens();
+        t.ScaleTo(new Vector3(6f, 6f, 6f), 1f).SetEase(Ease.OutQuart).OnComplete(() => bogger.SetActive(false));
         yield return new WaitForSeconds(LoseDelay);
         SetLose();
     }

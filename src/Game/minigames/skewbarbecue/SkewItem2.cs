@@ -55,7 +55,7 @@ public class SkewItem2 : Behaviour
         if (Model == null) return;
         var rest = Model.localPosition;
         Model.position += from - transform.position;
-        Model.DOKill();
-        Model.DOLocalMove(rest, 0.14f).SetEase(Ease.OutQuad);
+        Model.KillTweens();
+        Model.LocalMoveTo(rest, 0.14f).SetEase(Ease.OutQuad);
     }
 }
