@@ -3,8 +3,10 @@ using Kitchenette.Engine;
 namespace Kitchenette.Autoplay;
 
 /// <summary>
-/// Where a <see cref="MoveHorizontal"/> will be: read from where it is and which way it went since the last look,
-/// then run forward along its eased back-and-forth legs. Strategies keep one per sliding object.
+/// Where a <see cref="MoveHorizontal"/> will be. Its progress along the current leg is read from its position
+/// while it is in the middle of the leg (where the easing can be inverted reliably) and carried on by the frame
+/// time near the ends, where an eased leg barely moves; from there it is run forward along the back-and-forth
+/// legs. Strategies keep one per sliding object and call <see cref="Observe"/> once a frame.
 /// </summary>
 public sealed class SlideForecast
 {
@@ -12,29 +14,49 @@ public sealed class SlideForecast
     private float lastX;
     private bool seen;
     private bool towardsY;
+    private bool known;
+    private float tau;
 
     public SlideForecast(MoveHorizontal slide) => this.slide = slide;
 
     public MoveHorizontal Slide => slide;
-    /// <summary>True once the slide has been seen moving (its direction is known).</summary>
-    public bool Ready { get; private set; }
+    /// <summary>True once the slide's progress along its leg is known.</summary>
+    public bool Ready => known;
 
-    /// <summary>Takes this frame's position; call once per frame before asking.</summary>
     public void Observe()
     {
         float x = slide.transform.localPosition.X;
-        float span = slide.MoveRange.Y - slide.MoveRange.X;
+        float a = slide.MoveRange.X, span = slide.MoveRange.Y - a;
+        if (MathF.Abs(span) < 1e-5f || slide.TimeMove <= 0f)
+        {
+            known = true;
+            tau = 0f;
+            lastX = x;
+            seen = true;
+            return;
+        }
+        if (known)
+        {
+            tau += Time.deltaTime / slide.TimeMove;
+            while (tau > 1f)
+            {
+                tau -= 1f;
+                towardsY = !towardsY;
+            }
+        }
+        // In the middle of a leg the way it moves and the inverted easing say exactly where it is.
         if (seen && MathF.Abs(x - lastX) > 1e-5f)
         {
-            towardsY = (x - lastX) * span > 0f;
-            Ready = true;
+            bool up = (x - lastX) * span > 0f;
+            float u = Math.Clamp((x - a) / span, 0f, 1f);
+            float along = up ? u : 1f - u;
+            if (along > 0.08f && along < 0.92f)
+            {
+                towardsY = up;
+                tau = Invert(slide.Easing, along);
+                known = true;
+            }
         }
-        else if (!seen)
-        {
-            // It starts at one end and heads for the other.
-            towardsY = slide.StartDirection == HoriDirection.Right;
-        }
-        if (MathF.Abs(span) < 1e-5f) Ready = true;
         lastX = x;
         seen = true;
     }
@@ -46,17 +68,15 @@ public sealed class SlideForecast
         float span = b - a;
         float x = slide.transform.localPosition.X;
         if (MathF.Abs(span) < 1e-5f || slide.TimeMove <= 0f) return x;
-        float u = Math.Clamp((x - a) / span, 0f, 1f);
         bool up = towardsY;
-        // Progress along the current leg, by inverting the leg's easing.
-        float tau = Invert(slide.Easing, up ? u : 1f - u);
-        tau += seconds / slide.TimeMove;
-        while (tau > 1f)
+        float t = known ? tau : Invert(slide.Easing, up ? Math.Clamp((x - a) / span, 0f, 1f) : Math.Clamp((b - x) / span, 0f, 1f));
+        t += seconds / slide.TimeMove;
+        while (t > 1f)
         {
-            tau -= 1f;
+            t -= 1f;
             up = !up;
         }
-        float e = EaseFunctions.Evaluate(slide.Easing, tau, 1f, EaseFunctions.DefaultOvershoot, 0f);
+        float e = EaseFunctions.Evaluate(slide.Easing, t, 1f, EaseFunctions.DefaultOvershoot, 0f);
         return up ? a + span * e : b - span * e;
     }
 

@@ -25,6 +25,7 @@ public class SkewBarbecue2 : Level
         base.Awake();
         resultTimeCounter = 0f;
         int n = Items.Length;
+        Span<float> times = stackalloc float[n];
         for (int i = 0; i < n; i++)
         {
             var item = Items[i];
@@ -32,7 +33,8 @@ public class SkewBarbecue2 : Level
             float z = FoodArea.yMin + FoodArea.height / n * i;
             float r = Rng.Range(0f, RandomXLength);
             float x = Rng.Range(0, 2) == 0 ? FoodArea.xMax - r : FoodArea.xMin + r;
-            float t = Rng.Range(RandomTimeAt0.X, RandomTimeAt0.Y);
+            float t = DistinctTime(times, i);
+            times[i] = t;
             item.SetStartPosition(0f, t, new Vector3(x, FoodY, z));
         }
         if (Skewer != null)
@@ -40,6 +42,23 @@ public class SkewBarbecue2 : Level
             var lp = Skewer.transform.localPosition;
             Skewer.transform.localPosition = new Vector3(0f, lp.Y, Skewer.SkewPositionZ.X);
         }
+    }
+
+    /// <summary>
+    /// A crossing time unlike the ones drawn before it: two rows sliding at the same pace keep the same gap for
+    /// ever, and a food locked in step behind a foreign object could never be reached.
+    /// </summary>
+    private float DistinctTime(ReadOnlySpan<float> drawn, int count)
+    {
+        float t = Rng.Range(RandomTimeAt0.X, RandomTimeAt0.Y);
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            bool near = false;
+            for (int j = 0; j < count && !near; j++) near = MathF.Abs(drawn[j] - t) < 0.06f * t;
+            if (!near) break;
+            t = Rng.Range(RandomTimeAt0.X, RandomTimeAt0.Y);
+        }
+        return t;
     }
 
     public override void UpdateGame(float dt)

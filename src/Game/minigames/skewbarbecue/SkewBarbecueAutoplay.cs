@@ -21,6 +21,7 @@ public sealed class SkewBarbecueAutoplay : IAutoplayStrategy
     private SkewBarbecue2? seen;
     private Vector3 tipMin, tipMax;
     private int cooldown;
+    private float waited;
 
     public bool CanPlay(BaseGame level) => level is SkewBarbecue2;
 
@@ -39,6 +40,7 @@ public sealed class SkewBarbecueAutoplay : IAutoplayStrategy
         if (!ReferenceEquals(skew, seen))
         {
             seen = skew;
+            waited = 0f;
             items.Clear();
             foreach (var item in skew.Items)
                 if (item != null && item.MoveHorizontal != null) items.Add((item, new SlideForecast(item.MoveHorizontal)));
@@ -58,16 +60,21 @@ public sealed class SkewBarbecueAutoplay : IAutoplayStrategy
             if (!item.IsSkewed && !f.Ready) return;
 
         bool lose = driver.Goal == AutoplayGoal.Lose;
+        // Rows that slide in step can leave only narrow gaps: the longer no safe thrust shows up, the closer to a
+        // foreign object it dares to pass (the forecast itself is exact; the room is for a late finger).
+        waited += Time.deltaTime;
+        float safety = waited < 3f ? Safety : waited < 6f ? Safety * 0.5f : Safety * 0.15f;
         // The finger reaches the level a frame or two after the decision: the thrust must work for each.
         bool go = true;
         for (int lag = 1; lag <= 2 && go; lag++)
         {
-            var (foods, foreign) = Forecast(skew, needle, lag * Step, lose ? -Safety : Safety);
+            var (foods, foreign) = Forecast(skew, needle, lag * Step, lose ? -Safety : safety);
             go = lose ? foreign : foods > 0 && !foreign;
         }
         if (!go) return;
         driver.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.25f));
         cooldown = 4;
+        waited = 0f;
     }
 
     /// <summary>
