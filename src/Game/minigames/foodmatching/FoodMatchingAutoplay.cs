@@ -17,6 +17,7 @@ public sealed class FoodMatchingAutoplay : IAutoplayStrategy
     private readonly List<Item> free = new();
     private readonly List<Holder> holders = new();
     private FoodMatching? seen;
+    private float idle;
 
     public bool CanPlay(BaseGame level) => level is FoodMatching;
 
@@ -32,6 +33,7 @@ public sealed class FoodMatchingAutoplay : IAutoplayStrategy
         if (!ReferenceEquals(seen, match))
         {
             seen = match;
+            idle = 0f;
             holders.Clear();
             holders.AddRange(match.GetComponentsInChildren<Holder>());
         }
@@ -55,9 +57,15 @@ public sealed class FoodMatchingAutoplay : IAutoplayStrategy
         }
         // Else start a pair in an empty holder (or over a decoy, which it throws back).
         var target = holders.Find(h => h.ItemInHolder1 == null) ?? holders.Find(h => !HasPartner(h.ItemInHolder1!.GetName(), 1));
-        if (target == null) return;
+        if (target != null)
+            foreach (var item in free)
+                if (HasPartner(item.GetName(), 2) && TryDrag(match, driver, item.GetName(), target)) return;
+        // Nothing sensible to do (a partner buried under another food, say): move whatever can be picked to a
+        // holder; a wrong kind is thrown back onto the table, which stirs the heap.
+        idle += Time.deltaTime;
+        if (idle < 3f) return;
         foreach (var item in free)
-            if (HasPartner(item.GetName(), 2) && TryDrag(match, driver, item.GetName(), target)) return;
+            if (TryDrag(match, driver, item.GetName(), holders[0])) return;
     }
 
     private bool HasPartner(string kind, int count)
@@ -81,6 +89,7 @@ public sealed class FoodMatchingAutoplay : IAutoplayStrategy
             var pixels = new Vector2(d.X * Screen.width / (1.4f * match.PlayArea.Z), d.Z * Screen.height / (3.4f * match.PlayArea.W));
             driver.Drag(grab.Value, grab.Value + pixels, DragFrames);
             driver.Wait(SettleFrames);
+            idle = 0f;
             return true;
         }
         return false;

@@ -29,6 +29,19 @@ public class SkewBarbecueTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void No_two_rows_slide_at_the_same_pace(int seed)
+    {
+        using var rig = new SkewerRig(["Food", "Bomb", "Food", "Bomb", "Food", "Food"], 3, seed: seed);
+        var legs = rig.Items.Select(i => i.MoveHorizontal!.TimeMove).ToArray();
+        for (int a = 0; a < legs.Length; a++)
+            for (int b = a + 1; b < legs.Length; b++)
+                Assert.True(MathF.Abs(legs[a] - legs[b]) >= 0.05f * MathF.Max(legs[a], legs[b]), $"rows {a} and {b}: {legs[a]} and {legs[b]}");
+    }
+
+    [Theory]
     [InlineData(3f, 0.5f, 1f, HoriDirection.Left)]
     [InlineData(-2f, 0.4f, 0.8f, HoriDirection.Right)]
     [InlineData(0f, 0.5f, 1f, HoriDirection.Right)]   // on the line already: a finite leg, standing still
