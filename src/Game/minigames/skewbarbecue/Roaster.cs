@@ -24,8 +24,10 @@ public class Roaster : Behaviour
         {
             if (!Skewer.IsFull) return;
             roasting = true;
-            foreach (var item in Skewer.SkewedItems)
+            var skewed = Skewer.SkewedItems;
+            for (int i = 0; i < skewed.Count; i++)
             {
+                var item = skewed[i];
                 if (item == null) continue;
                 foreach (var r in item.GetComponentsInChildren<MeshRenderer>())
                     foreach (var m in r.materials)
@@ -48,8 +50,10 @@ public class Roaster : Behaviour
         if (Smoke != null && puff <= 0f && timer > 0.9f && timer < 3f)
         {
             puff = 0.08f;
-            foreach (var item in Skewer.SkewedItems)
+            var skewed = Skewer.SkewedItems;
+            for (int i = 0; i < skewed.Count; i++)
             {
+                var item = skewed[i];
                 if (item == null) continue;
                 Smoke.transform.position = item.transform.position + new Vector3(0f, 0.4f, 0f);
                 Smoke.Emit(2);
