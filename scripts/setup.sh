@@ -3,19 +3,27 @@
 set -euo pipefail
 
 PACKAGES=(xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core fonts-wqy-microhei sox)
+# The backend's server store; its tests start a throw-away server of their own. Without it only
+# those tests are skipped.
+OPTIONAL_PACKAGES=(postgresql)
 
-missing=()
-for p in "${PACKAGES[@]}"; do
-  dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
-done
+SUDO=""
+if [ "$(id -u)" -ne 0 ]; then SUDO="sudo"; fi
+updated=""
 
-if [ ${#missing[@]} -gt 0 ]; then
+install() {
+  local missing=()
+  for p in "$@"; do
+    dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+  done
+  [ ${#missing[@]} -eq 0 ] && return 0
   echo "Installing: ${missing[*]}"
-  SUDO=""
-  if [ "$(id -u)" -ne 0 ]; then SUDO="sudo"; fi
-  $SUDO apt-get update -qq
+  if [ -z "$updated" ]; then $SUDO apt-get update -qq && updated=1; fi
   DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${missing[@]}" >/dev/null
-fi
+}
+
+install "${PACKAGES[@]}"
+install "${OPTIONAL_PACKAGES[@]}" || echo "Could not install ${OPTIONAL_PACKAGES[*]}: its tests will be skipped." >&2
 
 if ! command -v dotnet >/dev/null 2>&1; then
   echo "The .NET 10 SDK (dotnet) is required." >&2

@@ -16,5 +16,11 @@ while read -r f p s; do
 done < <(sed -n 's/.*Failed: *\([0-9]*\), Passed: *\([0-9]*\), Skipped: *\([0-9]*\).*/\1 \2 \3/p' "$log")
 rm -f "$log"
 
+# The backend's PostgreSQL tests start a throw-away server when the programs are installed.
+if [ -n "${KITCHENETTE_TEST_POSTGRES:-}" ] || compgen -G "/usr/lib/postgresql/*/bin/initdb" >/dev/null; then
+  echo "PostgreSQL: store tests ran on a throw-away server"
+else
+  echo "PostgreSQL: not installed, its store tests were skipped"
+fi
 echo "Tests: $passed passed, $failed failed, $skipped skipped"
 if [ "$status" -ne 0 ] || [ "$failed" -ne 0 ] || [ "$passed" -eq 0 ]; then exit 1; fi

@@ -26,5 +26,11 @@ catch (ContentException exception)
     Console.Error.WriteLine($"The content folder {options.ContentDirectory} is not usable: {exception.Message}");
     return 2;
 }
+catch (Exception exception) when (exception is Npgsql.NpgsqlException or Microsoft.Data.Sqlite.SqliteException
+    or InvalidOperationException or IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"The database ({options.DatabaseDescription}) is not usable: {exception.Message}");
+    return 2;
+}
 await app.RunAsync();
 return 0;

@@ -21,7 +21,10 @@ public sealed class DashboardTests
             GameBodies.Event("<script>alert(1)</script>")));
         await backend.PostOkAsync("tracking/impression", GameBodies.Impression(0.75));
 
-        string html = await backend.Client.GetStringAsync("");
+        using var page = new HttpRequestMessage(HttpMethod.Get, "");
+        page.Headers.Add("X-Admin-Token", TestBackend.AdminToken);
+        using HttpResponseMessage response = await backend.Client.SendAsync(page);
+        string html = await response.Content.ReadAsStringAsync();
 
         string Row(int level, int attempts, int completions) =>
             $"<tr><td>{level}</td><td class=\"n\">{attempts}</td><td class=\"n\">{completions}</td>";

@@ -56,6 +56,7 @@ public sealed class RequestGuardTests(SharedBackend shared) : IClassFixture<Shar
         byte[] body = Encoding.UTF8.GetBytes(batch + new string(' ', size - batch.Length));
         var request = new HttpRequestMessage(HttpMethod.Post, "tracking/event");
         request.Headers.Add("Kovalto-Token", TestBackend.Token);
+        request.Headers.Add("Kovalto-Device-Secret", await Backend.SecretOfAsync("size-device"));
         request.Content = withLength ? new ByteArrayContent(body) : new StreamContent(new UnsizedStream(body));
         if (!withLength) request.Headers.TransferEncodingChunked = true;
 

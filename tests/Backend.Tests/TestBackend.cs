@@ -56,14 +56,79 @@ internal sealed class TestBackend : IAsyncDisposable
         return new TestBackend(host, folder, owns);
     }
 
-    public Task<HttpResponseMessage> PostAsync(string path, string body, string? token = Token)
+    /// <summary>The endpoints that take data for one device, and the member naming it.</summary>
+    private static readonly Dictionary<string, string> DeviceEndpoints = new()
     {
+        ["tracking/event"] = "kvUid",
+        ["tracking/xpromo"] = "kvUid",
+        ["player/push/registration"] = "kvUid",
+        ["tracking/impression"] = "userId",
+    };
+
+    // Secrets by database folder and kvUid, so that a restarted backend's devices keep theirs.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), string> Secrets = new();
+
+    /// <summary>Pass as the device secret to send none.</summary>
+    public const string NoSecret = "";
+
+    /// <param name="deviceSecret">
+    /// the "Kovalto-Device-Secret" header; by default, for the device endpoints, the secret of the
+    /// body's device, which authenticates first when it has none yet.
+    /// </param>
+    public async Task<HttpResponseMessage> PostAsync(string path, string body, string? token = Token, string? deviceSecret = null)
+    {
+        if (deviceSecret is null && DeviceEndpoints.TryGetValue(path, out string? member) && KvUidOf(body, member) is { Length: > 0 } kvUid)
+            deviceSecret = await SecretOfAsync(kvUid);
         var request = new HttpRequestMessage(HttpMethod.Post, path)
         {
             Content = new StringContent(body, Encoding.UTF8, "application/json"),
         };
         if (token is not null) request.Headers.Add("Kovalto-Token", token);
-        return Client.SendAsync(request);
+        if (!string.IsNullOrEmpty(deviceSecret)) request.Headers.Add("Kovalto-Device-Secret", deviceSecret);
+        return await Client.SendAsync(request);
+    }
+
+    /// <summary>The device's secret, authenticating it the first time.</summary>
+    public async Task<string> SecretOfAsync(string kvUid)
+    {
+        if (Secrets.TryGetValue((Folder, kvUid), out string? known)) return known;
+        await SecretGate.WaitAsync();
+        try
+        {
+            return Secrets.TryGetValue((Folder, kvUid), out known) ? known : await AuthenticateOnceAsync(kvUid);
+        }
+        finally
+        {
+            SecretGate.Release();
+        }
+    }
+
+    private static readonly SemaphoreSlim SecretGate = new(1, 1);
+
+    private async Task<string> AuthenticateOnceAsync(string kvUid)
+    {
+        using HttpResponseMessage response = await PostAsync("player/auth/v2", GameBodies.Auth(kvUid));
+        string text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, $"authentication of {kvUid}: {(int)response.StatusCode} {text}");
+        string secret = JsonDocument.Parse(text).RootElement.GetProperty("deviceSecret").GetString()!;
+        Secrets[(Folder, kvUid)] = secret;
+        return secret;
+    }
+
+    private static string? KvUidOf(string body, string member)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(body);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty(member, out JsonElement value) && value.ValueKind == JsonValueKind.String
+                ? value.GetString()
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Posts and expects 200 with a JSON answer.</summary>
@@ -85,7 +150,11 @@ internal sealed class TestBackend : IAsyncDisposable
 
     public async Task<JsonElement> StatsAsync()
     {
-        string text = await Client.GetStringAsync("stats");
+        using var request = new HttpRequestMessage(HttpMethod.Get, "stats");
+        request.Headers.Add("X-Admin-Token", AdminToken);
+        using HttpResponseMessage response = await Client.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        string text = await response.Content.ReadAsStringAsync();
         return JsonDocument.Parse(text).RootElement.Clone();
     }
 

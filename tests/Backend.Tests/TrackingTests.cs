@@ -61,7 +61,7 @@ public sealed class TrackingTests
         bool failing = true;
         await using var backend = await TestBackend.StartAsync(pipeline: app => app.Use(async (context, next) =>
         {
-            if (failing && context.Request.Method == "POST") context.Response.StatusCode = 500;
+            if (failing && context.Request.Method == "POST" && context.Request.Path != "/player/auth/v2") context.Response.StatusCode = 500;
             else await next(context);
         }));
         string batch = GameBodies.Batch("u1", GameBodies.Event("open"));

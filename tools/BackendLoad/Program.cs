@@ -7,45 +7,87 @@ using System.Text.Json;
 using Kitchenette.Backend.Hosting;
 using Microsoft.Extensions.Logging;
 
-// Load benchmark of the tracking endpoint: N concurrent clients post batches of 5 events for a
-// bounded time and count, on loopback only.
+// Load benchmark of the tracking endpoint: N simulated devices, each a client that authenticates
+// once and then posts batches of 5 events with its own secret, for a bounded time and count, on
+// loopback only.
 //
 //   dotnet run -c Release --project tools/BackendLoad -- [--clients 64] [--seconds 10] [--warmup 2]
 //       [--max-batches 5000000] [--target http://127.0.0.1:5080/ --token TOKEN] [--path tracking/event]
+//       [--store sqlite|postgres] [--instances N] [--database postgres://…]
 //
-// Without --target it starts a backend in this process on a free loopback port with a fresh
-// database in a temporary folder.
+// Without --target and --instances it starts a backend in this process on a free loopback port
+// with a fresh SQLite database in a temporary folder. With --instances N it starts N backend
+// processes on one database of the chosen store and spreads the devices over them (device i uses
+// instance i mod N); for PostgreSQL without --database it starts a throw-away server of its own.
 
 var settings = Settings.Parse(args);
 if (settings is null) return 2;
 
 BackendHost? host = null;
+var processes = new List<Kitchenette.Backend.Tests.BackendProcess>();
+Kitchenette.Backend.Tests.TemporaryPostgres? postgres = null;
 string folder = "";
-Uri target;
+Uri[] targets;
 string token;
-if (settings.Target is null)
+string adminToken = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+string storeDescription;
+if (settings.Target is not null)
 {
-    folder = Directory.CreateTempSubdirectory("kitchenette-backend-load-").FullName;
-    token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-    host = await BackendHost.StartAsync(new BackendOptions
-    {
-        Urls = "http://127.0.0.1:0",
-        DatabasePath = Path.Combine(folder, "backend.db"),
-        ContentDirectory = Path.Combine(folder, "content"),
-        Token = token,
-        TrackingEventPath = settings.Path,
-    }, logging => logging.ClearProviders());
-    target = host.BaseAddress;
+    targets = [settings.Target];
+    token = settings.Token ?? "";
+    storeDescription = "external server";
 }
 else
 {
-    target = settings.Target;
-    token = settings.Token ?? "";
+    folder = Directory.CreateTempSubdirectory("kitchenette-backend-load-").FullName;
+    token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+    string database = Path.Combine(folder, "backend.db");
+    if (settings.Store == "postgres")
+    {
+        if (settings.Database is { } given)
+        {
+            database = given;
+        }
+        else
+        {
+            postgres = await Kitchenette.Backend.Tests.TemporaryPostgres.StartAsync(durable: true);
+            database = Kitchenette.Backend.Tests.TemporaryPostgres.ToAddress(await postgres.CreateDatabaseAsync("kitchenette_load"));
+        }
+    }
+    if (settings.Instances is null)
+    {
+        host = await BackendHost.StartAsync(new BackendOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DatabasePath = database,
+            ContentDirectory = Path.Combine(folder, "content"),
+            Token = token,
+            AdminToken = adminToken,
+            TrackingEventPath = settings.Path,
+        }, logging => logging.ClearProviders());
+        targets = [host.BaseAddress];
+        storeDescription = $"{settings.Store}, in-process server";
+    }
+    else
+    {
+        var environment = new Dictionary<string, string>
+        {
+            ["KITCHENETTE_BACKEND_DATABASE"] = database,
+            ["KITCHENETTE_BACKEND_TOKEN"] = token,
+            ["KITCHENETTE_BACKEND_ADMIN_TOKEN"] = adminToken,
+            ["Backend__TrackingEventPath"] = settings.Path,
+        };
+        // One after the other: the first creates the schema, and the others find it there.
+        for (int i = 0; i < settings.Instances; i++)
+            processes.Add(await Kitchenette.Backend.Tests.BackendProcess.StartAsync(environment, Path.Combine(folder, "content-" + i)));
+        targets = processes.Select(p => p.BaseAddress).ToArray();
+        storeDescription = $"{settings.Store}, {processes.Count} backend process{(processes.Count == 1 ? "" : "es")}";
+    }
 }
 
 Console.WriteLine($"cores: {Environment.ProcessorCount}");
-Console.WriteLine($"target: {target} ({(host is null ? "external server" : "in-process server")}), path {settings.Path}");
-Console.WriteLine($"clients: {settings.Clients}, warm-up: {settings.WarmupSeconds} s, measured: {settings.Seconds} s, cap: {settings.MaxBatches} batches");
+Console.WriteLine($"store: {storeDescription}; targets: {string.Join(", ", targets.Select(t => t.ToString()))}; path {settings.Path}");
+Console.WriteLine($"devices (clients): {settings.Clients}, warm-up: {settings.WarmupSeconds} s, measured: {settings.Seconds} s, cap: {settings.MaxBatches} batches");
 
 using var handler = new SocketsHttpHandler
 {
@@ -53,12 +95,13 @@ using var handler = new SocketsHttpHandler
     UseProxy = false,
     PooledConnectionIdleTimeout = TimeSpan.FromMinutes(5),
 };
-using var client = new HttpClient(handler) { BaseAddress = target, Timeout = TimeSpan.FromSeconds(30) };
+using var client = new HttpClient(handler) { BaseAddress = targets[0], Timeout = TimeSpan.FromSeconds(30) };
+client.DefaultRequestHeaders.Add("X-Admin-Token", adminToken);
 
 long statsBefore = await CountEventsAsync(client);
 var store = host?.App.Services.GetService(typeof(Kitchenette.Backend.Storage.IBackendStore)) as Kitchenette.Backend.Storage.SqliteBackendStore;
 var countersBefore = store?.WriterCounters;
-var run = new LoadRun(settings, client, token);
+var run = new LoadRun(settings, client, token, targets);
 LoadResult result = await run.ExecuteAsync();
 var countersAfter = store?.WriterCounters;
 long statsAfter = await CountEventsAsync(client);
@@ -86,11 +129,10 @@ if (statsBefore >= 0 && statsAfter >= 0)
     Console.WriteLine($"events stored: {statsAfter - statsBefore:N0} (expected {expected:N0}: {(statsAfter - statsBefore == expected ? "all there" : "MISMATCH")})");
 }
 
-if (host is not null)
-{
-    await host.DisposeAsync();
-    Directory.Delete(folder, recursive: true);
-}
+if (host is not null) await host.DisposeAsync();
+foreach (var process in processes) await process.DisposeAsync();
+if (postgres is not null) await postgres.DisposeAsync();
+if (folder.Length > 0) Directory.Delete(folder, recursive: true);
 return result.Failures == 0 ? 0 : 1;
 
 static double Percentile(double[] sorted, double p) =>
@@ -109,7 +151,8 @@ static async Task<long> CountEventsAsync(HttpClient client)
     }
 }
 
-internal sealed record Settings(int Clients, double Seconds, double WarmupSeconds, long MaxBatches, Uri? Target, string? Token, string Path)
+internal sealed record Settings(int Clients, double Seconds, double WarmupSeconds, long MaxBatches, Uri? Target, string? Token, string Path,
+    string Store, int? Instances, string? Database)
 {
     public static Settings? Parse(string[] args)
     {
@@ -119,6 +162,9 @@ internal sealed record Settings(int Clients, double Seconds, double WarmupSecond
         Uri? target = null;
         string? token = null;
         string path = "tracking/event";
+        string store = "sqlite";
+        int? instances = null;
+        string? database = null;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -133,6 +179,9 @@ internal sealed record Settings(int Clients, double Seconds, double WarmupSecond
                     case "--target": target = new Uri(value.EndsWith('/') ? value : value + "/"); break;
                     case "--token": token = value; break;
                     case "--path": path = value; break;
+                    case "--store": store = value; break;
+                    case "--instances": instances = int.Parse(value, CultureInfo.InvariantCulture); break;
+                    case "--database": database = value; break;
                     default: throw new FormatException($"unknown option {args[i]}");
                 }
                 i++;
@@ -159,13 +208,39 @@ internal sealed record Settings(int Clients, double Seconds, double WarmupSecond
             Console.Error.WriteLine("--target needs --token.");
             return null;
         }
-        return new Settings(clients, seconds, warmup, maxBatches, target, token, path);
+        if (store is not ("sqlite" or "postgres") || instances is < 1 or > 16)
+        {
+            Console.Error.WriteLine("--store is sqlite or postgres; --instances 1 to 16.");
+            return null;
+        }
+        if (store == "sqlite" && instances > 1)
+        {
+            Console.Error.WriteLine("A SQLite file serves one instance; use --store postgres for several.");
+            return null;
+        }
+        if (target is not null && (instances is not null || database is not null || store != "sqlite"))
+        {
+            Console.Error.WriteLine("--target measures a server started elsewhere; --store, --instances and --database start their own.");
+            return null;
+        }
+        if (database is not null && (store != "postgres" || !Kitchenette.Backend.Storage.PostgresAddress.IsAddress(database)))
+        {
+            Console.Error.WriteLine("--database takes a postgres:// address, with --store postgres.");
+            return null;
+        }
+        if (database is not null && Uri.TryCreate(database, UriKind.Absolute, out Uri? dbUri)
+            && !(dbUri.IsLoopback && IPAddress.TryParse(dbUri.Host, out _)))
+        {
+            Console.Error.WriteLine("The benchmark only uses databases on loopback addresses such as postgres://user@127.0.0.1:5432/db.");
+            return null;
+        }
+        return new Settings(clients, seconds, warmup, maxBatches, target, token, path, store, instances, database);
     }
 }
 
 internal sealed record LoadResult(double[] LatenciesMs, double MeasuredSeconds, long Failures, long TotalSucceeded);
 
-internal sealed class LoadRun(Settings settings, HttpClient client, string token)
+internal sealed class LoadRun(Settings settings, HttpClient client, string token, Uri[] targets)
 {
     private long issued;
     private long failures;
@@ -189,6 +264,8 @@ internal sealed class LoadRun(Settings settings, HttpClient client, string token
     {
         var latencies = new List<double>(64 * 1024);
         string kvUid = Guid.NewGuid().ToString("D");
+        Uri target = targets[clientIndex % targets.Length];
+        string secret = await AuthenticateAsync(target, kvUid);
         string session = Guid.NewGuid().ToString("D");
         var random = new Random(clientIndex);
         string[] names = ["open", "loading_start", "loading_end", "level_attempts_1", "completed_level_1", "rewarded_video_place", "impression_banner"];
@@ -196,9 +273,10 @@ internal sealed class LoadRun(Settings settings, HttpClient client, string token
         while (Stopwatch.GetTimestamp() < stopAt && Interlocked.Increment(ref issued) <= settings.MaxBatches)
         {
             byte[] body = BuildBatch(kvUid, session, names, random);
-            using var request = new HttpRequestMessage(HttpMethod.Post, settings.Path) { Content = new ByteArrayContent(body) };
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(target, settings.Path)) { Content = new ByteArrayContent(body) };
             request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
             request.Headers.Add("Kovalto-Token", token);
+            request.Headers.Add("Kovalto-Device-Secret", secret);
 
             long sent = Stopwatch.GetTimestamp();
             try
@@ -221,6 +299,22 @@ internal sealed class LoadRun(Settings settings, HttpClient client, string token
             }
         }
         return latencies;
+    }
+
+    /// <summary>The device's first request, as the game makes it: answers the secret its events then carry.</summary>
+    private async Task<string> AuthenticateAsync(Uri target, string kvUid)
+    {
+        string body = "{\"advertisingId\":\"\",\"developerDeviceId\":\"load\",\"bundleId\":\"co.kovalto.kitchenette\",\"platform\":\"Android\"," +
+            "\"country\":\"DE\",\"device\":\"Desktop\",\"osVersion\":\"Debian 12\",\"kvUid\":\"" + kvUid + "\",\"facebookId\":\"\"}";
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(target, "player/auth/v2"))
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Add("Kovalto-Token", token);
+        using HttpResponseMessage response = await client.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        using JsonDocument answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return answer.RootElement.TryGetProperty("deviceSecret", out JsonElement secret) ? secret.GetString() ?? "" : "";
     }
 
     private static byte[] BuildBatch(string kvUid, string session, string[] names, Random random)

@@ -190,7 +190,7 @@ public sealed class ContentStore
     internal static bool IsCampaignId(string id) =>
         id.Length is > 0 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
-    private static bool IsHash(string text) =>
+    internal static bool IsHash(string text) =>
         text.Length == ConfigVersion.HashLength && text.All(char.IsAsciiHexDigitLower);
 
     private static bool LooksLikeImage(ReadOnlySpan<byte> bytes) =>

@@ -21,21 +21,22 @@ internal static class AdminEndpoints
         admin.MapGet("/config", Handle(c => Guarded(s, c, () =>
             Task.FromResult(Results.Bytes(s.Content.CurrentConfig.Bytes, "application/json")))));
 
-        admin.MapPut("/config", Handle(c => WithBody(s, c, s.Options.MaxBodyBytes, body =>
+        admin.MapPut("/config", Handle(c => WithBody(s, c, s.Options.MaxBodyBytes, async body =>
         {
-            s.Content.PublishConfig(body);
+            await s.Sync.PublishConfigAsync(body).ConfigureAwait(false);
             return Message(ContentEndpoints.ConfigAddress(s, c.Request));
         })));
 
         admin.MapGet("/campaigns", Handle(c => Guarded(s, c, () =>
             Task.FromResult(Results.Json(s.Content.Campaigns.ToList()!, WireJson.Indented.ListCampaignDefinition)))));
 
-        admin.MapPut("/campaigns", Handle(c => WithBody(s, c, s.Options.MaxBodyBytes, body =>
-            Results.Json(s.Content.PublishCampaigns(body).ToList()!, WireJson.Indented.ListCampaignDefinition))));
+        admin.MapPut("/campaigns", Handle(c => WithBody(s, c, s.Options.MaxBodyBytes, async body =>
+            Results.Json((await s.Sync.PublishCampaignsAsync(body).ConfigureAwait(false)).ToList()!,
+                WireJson.Indented.ListCampaignDefinition))));
 
-        admin.MapPut("/images/{name}", Handle((c, name) => WithBody(s, c, ContentStore.MaxImageBytes, body =>
+        admin.MapPut("/images/{name}", Handle((c, name) => WithBody(s, c, ContentStore.MaxImageBytes, async body =>
         {
-            s.Content.PublishImage(name, body);
+            await s.Sync.PublishImageAsync(name, body).ConfigureAwait(false);
             return Message(s.BaseAddress(c.Request) + ContentEndpoints.ImageFolder + name);
         })));
 
@@ -43,8 +44,9 @@ internal static class AdminEndpoints
             Task.FromResult(Results.Json(new Dictionary<string, string>(s.Content.GetAllBuilds()),
                 WireJson.Indented.DictionaryStringString)))));
 
-        admin.MapPut("/builds", Handle(c => WithBody(s, c, s.Options.MaxBodyBytes, body =>
-            Results.Json(new Dictionary<string, string>(s.Content.PublishBuilds(body)), WireJson.Indented.DictionaryStringString))));
+        admin.MapPut("/builds", Handle(c => WithBody(s, c, s.Options.MaxBodyBytes, async body =>
+            Results.Json(new Dictionary<string, string>(await s.Sync.PublishBuildsAsync(body).ConfigureAwait(false)),
+                WireJson.Indented.DictionaryStringString))));
     }
 
     private static async Task<IResult> Guarded(BackendServices s, HttpContext context, Func<Task<IResult>> handle)
@@ -56,7 +58,7 @@ internal static class AdminEndpoints
         return await handle().ConfigureAwait(false);
     }
 
-    private static Task<IResult> WithBody(BackendServices s, HttpContext context, int limit, Func<byte[], IResult> publish) =>
+    private static Task<IResult> WithBody(BackendServices s, HttpContext context, int limit, Func<byte[], Task<IResult>> publish) =>
         Guarded(s, context, async () =>
         {
             byte[] bytes;
@@ -68,7 +70,7 @@ internal static class AdminEndpoints
             }
             try
             {
-                return publish(bytes);
+                return await publish(bytes).ConfigureAwait(false);
             }
             catch (ContentException exception)
             {

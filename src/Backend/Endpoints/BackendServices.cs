@@ -15,6 +15,7 @@ internal sealed class BackendServices(
     BackendOptions options,
     IBackendStore store,
     ContentStore content,
+    ContentSync sync,
     IServer server,
     TimeProvider time)
 {
@@ -23,16 +24,48 @@ internal sealed class BackendServices(
     public BackendOptions Options { get; } = options;
     public IBackendStore Store { get; } = store;
     public ContentStore Content { get; } = content;
+    public ContentSync Sync { get; } = sync;
     public SecretHeader GameToken { get; } = new(BackendOptions.TokenHeader, options.Token);
     public SecretHeader AdminToken { get; } = new(BackendOptions.AdminTokenHeader, options.AdminToken);
+    public DeviceSecrets Devices { get; } = new(store);
+    private readonly IReadOnlyList<string> allowedHosts = options.AllowedHostList;
 
     public long NowMs => time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    /// <summary>The address the calling game reaches this server at, ending in '/'.</summary>
+    /// <summary>
+    /// The address the calling game reaches this server at, ending in '/': the public address when
+    /// one is set; otherwise the request's Host header only when it names a host of the allowed
+    /// list, and else the address the connection arrived at. A Host header is the caller's to
+    /// choose, and links built from it would send other players elsewhere through a cache.
+    /// </summary>
     public string BaseAddress(HttpRequest request)
     {
         if (Options.TryGetPublicUri(out Uri publicUri)) return publicUri.AbsoluteUri;
-        return $"{request.Scheme}://{request.Host.Value}{request.PathBase}/";
+        if (request.Host.HasValue && IsAllowedHost(request.Host.Value!))
+            return $"{request.Scheme}://{request.Host.Value}{request.PathBase}/";
+        ConnectionInfo connection = request.HttpContext.Connection;
+        if (connection.LocalIpAddress is { } local)
+        {
+            if (local.IsIPv4MappedToIPv6) local = local.MapToIPv4();
+            string host = local.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{local}]" : local.ToString();
+            return $"{request.Scheme}://{host}:{connection.LocalPort.ToString(System.Globalization.CultureInfo.InvariantCulture)}{request.PathBase}/";
+        }
+        // No connection address (an in-memory test server): the first listening address.
+        Uri? listening = ListeningAddresses().FirstOrDefault();
+        return listening is null ? "http://127.0.0.1/" : listening.GetLeftPart(UriPartial.Authority) + "/";
+    }
+
+    private bool IsAllowedHost(string hostAndPort)
+    {
+        if (allowedHosts.Count == 0) return false;
+        string lower = hostAndPort.ToLowerInvariant();
+        string hostOnly = HostString.FromUriComponent(lower).Host;
+        foreach (string allowed in allowedHosts)
+        {
+            if (allowed == lower) return true;
+            if (!allowed.Contains(':', StringComparison.Ordinal) && allowed == hostOnly) return true;
+        }
+        return false;
     }
 
     /// <summary>The listening addresses, after the server has bound them.</summary>

@@ -19,9 +19,9 @@ internal static class ContentEndpoints
 
     public static void Map(WebApplication app, BackendServices s)
     {
-        app.MapGet("/" + ConfigFolder + "{file}", (string file) => ServeConfig(s, file));
+        app.MapGet("/" + ConfigFolder + "{file}", (string file, HttpContext c) => ServeConfigAsync(s, file, c.RequestAborted));
         app.MapGet("/" + ImageFolder + "{name}", (string name) => ServeImage(s, name));
-        app.MapGet("/" + ProxyPath, (HttpContext c) => Proxy(s, c));
+        app.MapGet("/" + ProxyPath, BackendServices.Handle(c => ProxyAsync(s, c)));
         app.MapGet("/" + ImpressionPingFolder + "{campaignId}", (string campaignId) =>
             PingAsync(s, campaignId, PromoPingKind.Impression));
         app.MapGet("/" + ClickPingFolder + "{campaignId}", (string campaignId) =>
@@ -56,10 +56,17 @@ internal static class ContentEndpoints
         return list;
     }
 
-    private static IResult ServeConfig(BackendServices s, string file)
+    private static async Task<IResult> ServeConfigAsync(BackendServices s, string file, CancellationToken cancellationToken)
     {
         if (!file.EndsWith(".json", StringComparison.Ordinal)) return Results.NotFound();
-        byte[]? bytes = s.Content.FindConfigFile(file[..^".json".Length]);
+        string hash = file[..^".json".Length];
+        byte[]? bytes = s.Content.FindConfigFile(hash);
+        if (bytes is null && s.Sync.IsShared && ContentStore.IsHash(hash))
+        {
+            // Another instance may have handed out the address of a version published a moment ago.
+            await s.Sync.RefreshSoonAsync(cancellationToken).ConfigureAwait(false);
+            bytes = s.Content.FindConfigFile(hash);
+        }
         if (bytes is null) return Results.NotFound();
         // The address names one version for good, so it may be cached for good.
         return new CachedBytes(bytes, "application/json", "public, max-age=31536000, immutable");
@@ -77,7 +84,7 @@ internal static class ContentEndpoints
     /// the address appended as it is. Only addresses of this server's own files are answered,
     /// and they are answered from the files directly: nothing is ever fetched from elsewhere.
     /// </summary>
-    private static IResult Proxy(BackendServices s, HttpContext context)
+    private static async Task<IResult> ProxyAsync(BackendServices s, HttpContext context)
     {
         string? link = ExtractLink(context.Request);
         if (string.IsNullOrEmpty(link))
@@ -92,7 +99,7 @@ internal static class ContentEndpoints
         if (!string.IsNullOrEmpty(prefix) && path.StartsWith(prefix, StringComparison.Ordinal)) path = path[prefix.Length..];
 
         if (path.StartsWith(ConfigFolder, StringComparison.Ordinal) && !path[ConfigFolder.Length..].Contains('/'))
-            return ServeConfig(s, path[ConfigFolder.Length..]);
+            return await ServeConfigAsync(s, path[ConfigFolder.Length..], context.RequestAborted).ConfigureAwait(false);
         if (path.StartsWith(ImageFolder, StringComparison.Ordinal) && !path[ImageFolder.Length..].Contains('/'))
             return ServeImage(s, path[ImageFolder.Length..]);
         return BackendServices.Message("Only configuration files and campaign images are served through the proxy.", StatusCodes.Status403Forbidden);
@@ -121,7 +128,8 @@ internal static class ContentEndpoints
         if (s.Options.TryGetPublicUri(out Uri publicUri)
             && string.Equals(publicUri.Authority, target.Authority, StringComparison.OrdinalIgnoreCase))
             return true;
-        if (string.Equals(context.Request.Host.Value, target.Authority, StringComparison.OrdinalIgnoreCase))
+        if (Uri.TryCreate(s.BaseAddress(context.Request), UriKind.Absolute, out Uri? own)
+            && string.Equals(own.Authority, target.Authority, StringComparison.OrdinalIgnoreCase))
             return true;
 
         bool targetIsLocalhost = string.Equals(target.Host, "localhost", StringComparison.OrdinalIgnoreCase);

@@ -5,8 +5,9 @@ using Kitchenette.Backend.Wire;
 namespace Kitchenette.Backend.Endpoints;
 
 /// <summary>
-/// The operator's read-only views: GET /stats and the dashboard at /. They are open to
-/// clients on this machine; from elsewhere they need the operator token.
+/// The operator's read-only views: GET /stats and the dashboard at /. With an operator token set,
+/// every caller needs it, also one on this machine (a reverse proxy on the same machine makes
+/// every outside caller look local). Without one they are open to clients on this machine only.
 /// </summary>
 internal static class OperatorEndpoints
 {
@@ -37,9 +38,9 @@ internal static class OperatorEndpoints
     }
 
     private static bool MayRead(BackendServices s, HttpContext context) =>
-        RequestChecks.IsFromLoopback(context) || s.AdminToken.Matches(context.Request);
+        s.AdminToken.IsEnabled ? s.AdminToken.Matches(context.Request) : RequestChecks.IsFromLoopback(context);
 
     private static IResult Refused() =>
-        BackendServices.Message("From another machine the operator views need the " +
+        BackendServices.Message("The operator views need the " +
             Hosting.BackendOptions.AdminTokenHeader + " header.", StatusCodes.Status401Unauthorized);
 }

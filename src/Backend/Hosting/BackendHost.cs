@@ -63,16 +63,23 @@ public sealed class BackendHost : IAsyncDisposable
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<IBackendStore>(sp =>
-            new SqliteBackendStore(options.DatabasePath, sp.GetRequiredService<ILogger<SqliteBackendStore>>()));
+        builder.Services.AddSingleton<IBackendStore>(sp => options.UsesPostgres
+            ? new PostgresBackendStore(options.PostgresConnectionString, sp.GetRequiredService<ILogger<PostgresBackendStore>>())
+            : new SqliteBackendStore(options.DatabasePath, sp.GetRequiredService<ILogger<SqliteBackendStore>>()));
         builder.Services.AddSingleton(sp =>
             new ContentStore(options.ContentDirectory, sp.GetRequiredService<ILogger<ContentStore>>()));
         builder.Services.AddSingleton(sp => new BackendServices(
             options,
             sp.GetRequiredService<IBackendStore>(),
             sp.GetRequiredService<ContentStore>(),
+            sp.GetRequiredService<ContentSync>(),
             sp.GetRequiredService<IServer>(),
             sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(sp => new ContentSync(
+            sp.GetRequiredService<IBackendStore>(),
+            sp.GetRequiredService<ContentStore>(),
+            sp.GetRequiredService<TimeProvider>(),
+            sp.GetRequiredService<ILogger<ContentSync>>()));
 
         WebApplication app = builder.Build();
         var services = app.Services.GetRequiredService<BackendServices>();
@@ -87,7 +94,7 @@ public sealed class BackendHost : IAsyncDisposable
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kitchenette.Backend");
             logger.LogInformation(
                 "Backend listening on {Urls}; database {Database}; content {Content}; admin endpoints {Admin}.",
-                string.Join(", ", app.Urls), options.DatabasePath, services.Content.Directory,
+                string.Join(", ", app.Urls), options.DatabaseDescription, services.Content.Directory,
                 services.AdminToken.IsEnabled ? "on" : "off");
         });
         return app;
@@ -119,6 +126,7 @@ public sealed class BackendHost : IAsyncDisposable
     {
         await app.Services.GetRequiredService<IBackendStore>().InitializeAsync(cancellationToken).ConfigureAwait(false);
         _ = app.Services.GetRequiredService<ContentStore>();
+        await app.Services.GetRequiredService<ContentSync>().StartAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async ValueTask DisposeAsync()

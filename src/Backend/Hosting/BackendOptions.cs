@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kitchenette.Backend.Storage;
 
 namespace Kitchenette.Backend.Hosting;
 
@@ -18,6 +19,8 @@ public sealed class BackendOptions
     public static readonly IReadOnlyDictionary<string, string> SwitchMappings = new Dictionary<string, string>
     {
         ["--database"] = "Backend:Database",
+        ["--connection-string"] = "Backend:ConnectionString",
+        ["--allowed-hosts"] = "Backend:AllowedHosts",
         ["--content"] = "Backend:Content",
         ["--token"] = "Backend:Token",
         ["--admin-token"] = "Backend:AdminToken",
@@ -31,6 +34,8 @@ public sealed class BackendOptions
     public static readonly IReadOnlyDictionary<string, string> EnvironmentMappings = new Dictionary<string, string>
     {
         ["KITCHENETTE_BACKEND_DATABASE"] = "Backend:Database",
+        ["KITCHENETTE_BACKEND_CONNECTION_STRING"] = "Backend:ConnectionString",
+        ["KITCHENETTE_BACKEND_ALLOWED_HOSTS"] = "Backend:AllowedHosts",
         ["KITCHENETTE_BACKEND_CONTENT"] = "Backend:Content",
         ["KITCHENETTE_BACKEND_TOKEN"] = "Backend:Token",
         ["KITCHENETTE_BACKEND_ADMIN_TOKEN"] = "Backend:AdminToken",
@@ -40,7 +45,35 @@ public sealed class BackendOptions
     /// <summary>Addresses to listen on, separated by ';'.</summary>
     public string Urls { get; set; } = DefaultUrls;
 
+    /// <summary>
+    /// The SQLite file, or a PostgreSQL address ("postgres://user:password@host:port/database?sslmode=require").
+    /// </summary>
     public string DatabasePath { get; set; } = Path.Combine(DefaultDataFolder, "backend.db");
+
+    /// <summary>
+    /// A PostgreSQL connection string in key=value form ("Host=…;Database=…;Username=…"); when set it
+    /// is used instead of <see cref="DatabasePath"/>.
+    /// </summary>
+    public string ConnectionString { get; set; } = "";
+
+    /// <summary>
+    /// Host names (with an optional port) that the links handed out may be built from when no
+    /// <see cref="PublicUrl"/> is set, separated by ';'. A request naming another host gets links
+    /// to the listening address instead.
+    /// </summary>
+    public string AllowedHosts { get; set; } = "";
+
+    /// <summary>Whether the data lives in PostgreSQL rather than in a SQLite file.</summary>
+    public bool UsesPostgres => ConnectionString.Length > 0 || PostgresAddress.IsAddress(DatabasePath);
+
+    /// <summary>The Npgsql connection string of a PostgreSQL database.</summary>
+    public string PostgresConnectionString =>
+        ConnectionString.Length > 0 ? ConnectionString : PostgresAddress.ToConnectionString(DatabasePath);
+
+    /// <summary>Where the data lives, without any password: for the log and the operator.</summary>
+    public string DatabaseDescription => UsesPostgres
+        ? PostgresAddress.Describe(PostgresConnectionString)
+        : DatabasePath;
 
     /// <summary>The folder with the configuration, campaigns, images and store builds.</summary>
     public string ContentDirectory { get; set; } = Path.Combine(DefaultDataFolder, "content");
@@ -86,6 +119,8 @@ public sealed class BackendOptions
         options.Urls = NonEmpty(configuration["urls"]) ?? options.Urls;
         options.DatabasePath = NonEmpty(section["Database"]) ?? options.DatabasePath;
         options.ContentDirectory = NonEmpty(section["Content"]) ?? options.ContentDirectory;
+        options.ConnectionString = NonEmpty(section["ConnectionString"]) ?? "";
+        options.AllowedHosts = NonEmpty(section["AllowedHosts"]) ?? "";
         options.Token = section["Token"] ?? "";
         options.AdminToken = section["AdminToken"] ?? "";
         options.PublicUrl = section["PublicUrl"] ?? "";
@@ -106,6 +141,17 @@ public sealed class BackendOptions
         if (string.IsNullOrEmpty(Token))
             throw new InvalidOperationException(
                 "No game token is set: set Backend:Token in appsettings.json, KITCHENETTE_BACKEND_TOKEN, or --token.");
+        if (UsesPostgres)
+        {
+            try
+            {
+                _ = PostgresAddress.Describe(PostgresConnectionString);
+            }
+            catch (ArgumentException exception)
+            {
+                throw new InvalidOperationException("The PostgreSQL database setting is not usable: " + exception.Message);
+            }
+        }
         if (MaxBodyBytes < 1024) throw new InvalidOperationException("Backend:MaxBodyBytes must be at least 1024.");
         if (PublicUrl.Length > 0 && !TryGetPublicUri(out _))
             throw new InvalidOperationException($"Backend:PublicUrl \"{PublicUrl}\" is not an absolute http or https address.");
@@ -129,6 +175,11 @@ public sealed class BackendOptions
         uri = null!;
         return false;
     }
+
+    /// <summary>The host names of <see cref="AllowedHosts"/>, each "host" or "host:port", lower-cased.</summary>
+    public IReadOnlyList<string> AllowedHostList =>
+        AllowedHosts.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(h => h.ToLowerInvariant()).ToArray();
 
     private static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 }

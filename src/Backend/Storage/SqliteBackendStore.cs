@@ -15,7 +15,6 @@ public sealed class SqliteBackendStore : IBackendStore
 {
     private const int MaxGroup = 512;
     private const int QueueCapacity = 50_000;
-    private const int SchemaVersion = 1;
 
     private static readonly long[] BucketSizes =
         [60_000, 300_000, 900_000, 3_600_000, 6 * 3_600_000, 86_400_000];
@@ -64,6 +63,8 @@ public sealed class SqliteBackendStore : IBackendStore
 
     public string DatabasePath { get; }
 
+    public bool IsShared => false;
+
     /// <summary>Write groups committed, operations written, and time spent writing (for benchmarks).</summary>
     internal (long Groups, long Operations, TimeSpan Busy) WriterCounters =>
         (Interlocked.Read(ref groupsWritten), Interlocked.Read(ref operationsWritten),
@@ -78,21 +79,88 @@ public sealed class SqliteBackendStore : IBackendStore
         var connection = new SqliteConnection(writeConnectionString);
         await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
         Execute(connection, "PRAGMA journal_mode = WAL;");
-        Execute(connection, "PRAGMA synchronous = NORMAL;");
+        // A success answer promises the data is kept, also through a power cut or an operating-system
+        // crash: every commit reaches the disk. The writer commits in groups, so one flush serves
+        // every request of a group.
+        Execute(connection, "PRAGMA synchronous = FULL;");
         Execute(connection, "PRAGMA temp_store = MEMORY;");
         // Checkpoints run beside the writer (below), so that a commit never waits for one.
         Execute(connection, "PRAGMA wal_autocheckpoint = 0;");
         Execute(connection, "PRAGMA journal_size_limit = 67108864;");
-        Execute(connection, Schema);
-        Execute(connection, $"PRAGMA user_version = {SchemaVersion};");
+        Migrate(connection);
         writer = connection;
         commands = new WriterCommands(connection);
         writerLoop = Task.Run(RunWriterAsync, CancellationToken.None);
         checkpointLoop = Task.Run(RunCheckpointsAsync, CancellationToken.None);
     }
 
-    public Task<bool> RecordAuthenticationAsync(PlayerAuthentication authentication) =>
-        Enqueue(c => c.UpsertPlayer(authentication));
+    /// <summary>Applies the schema steps the file has not had yet, each in its own transaction.</summary>
+    private void Migrate(SqliteConnection connection)
+    {
+        long current;
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "PRAGMA user_version;";
+            current = (long)command.ExecuteScalar()!;
+        }
+        if (current > SchemaMigrations.LatestVersion)
+            throw new InvalidOperationException(
+                $"The database {DatabasePath} has schema version {current}, newer than this backend's {SchemaMigrations.LatestVersion}.");
+        foreach (SchemaMigrations.Step step in SchemaMigrations.Steps)
+        {
+            if (step.Version <= current) continue;
+            using var transaction = connection.BeginTransaction();
+            using (var command = connection.CreateCommand())
+            {
+                command.Transaction = transaction;
+                command.CommandText = SchemaMigrations.ForSqlite(step) +
+                    $"\nPRAGMA user_version = {step.Version.ToString(System.Globalization.CultureInfo.InvariantCulture)};";
+                command.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            logger.LogInformation("Database schema upgraded to version {Version}: {Description}.", step.Version, step.Description);
+        }
+    }
+
+    public Task<AuthenticationOutcome> RecordAuthenticationAsync(PlayerAuthentication authentication) =>
+        Enqueue(c => c.Authenticate(authentication));
+
+    public async Task<DeviceSecret?> GetDeviceSecretAsync(string kvUid, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenReaderAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT secret_hash, secret_confirmed FROM players WHERE kv_uid = $kv_uid;";
+        command.Parameters.AddWithValue("$kv_uid", kvUid);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false)) return null;
+        return new DeviceSecret(reader.IsDBNull(0) ? null : (byte[])reader.GetValue(0), reader.GetInt64(1) != 0);
+    }
+
+    public Task ConfirmDeviceSecretAsync(string kvUid, byte[] secretHash) => Enqueue(c =>
+    {
+        c.ConfirmSecret(kvUid, secretHash);
+        return true;
+    });
+
+    public Task<long> PublishContentAsync(string name, byte[] body, long publishedMs) =>
+        Enqueue(c => c.InsertContent(name, body, publishedMs));
+
+    public async Task<IReadOnlyList<PublishedContent>> GetContentSinceAsync(long afterVersion, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenReaderAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            SELECT version, name, body, published_ms FROM published_content p
+            WHERE version > $after AND version = (SELECT MAX(version) FROM published_content q WHERE q.name = p.name)
+            ORDER BY version;
+            """;
+        command.Parameters.AddWithValue("$after", afterVersion);
+        var list = new List<PublishedContent>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            list.Add(new PublishedContent(reader.GetInt64(0), reader.GetString(1), (byte[])reader.GetValue(2), reader.GetInt64(3)));
+        return list;
+    }
 
     public Task RecordEventsAsync(EventBatch batch) => Enqueue(c =>
     {
@@ -181,8 +249,11 @@ public sealed class SqliteBackendStore : IBackendStore
         return new DashboardData(stats, bucket, overTime, revenue, byConfiguration);
     }
 
+    private int disposed;
+
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) == 1) return;
         queue.Writer.TryComplete();
         if (writerLoop is not null) await writerLoop.ConfigureAwait(false);
         await stopping.CancelAsync().ConfigureAwait(false);
@@ -351,100 +422,7 @@ public sealed class SqliteBackendStore : IBackendStore
         command.ExecuteNonQuery();
     }
 
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS players (
-            kv_uid TEXT PRIMARY KEY,
-            bundle_id TEXT NOT NULL,
-            platform TEXT NOT NULL,
-            country TEXT NOT NULL,
-            device TEXT NOT NULL,
-            os_version TEXT NOT NULL,
-            advertising_id TEXT NOT NULL,
-            developer_device_id TEXT NOT NULL,
-            first_seen_ms INTEGER NOT NULL,
-            last_seen_ms INTEGER NOT NULL,
-            auth_count INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS batches (
-            id INTEGER PRIMARY KEY,
-            channel TEXT NOT NULL,
-            kv_uid TEXT NOT NULL,
-            bundle_id TEXT NOT NULL,
-            country TEXT NOT NULL,
-            device TEXT NOT NULL,
-            platform TEXT NOT NULL,
-            os_version TEXT NOT NULL,
-            sdk_version TEXT NOT NULL,
-            received_ms INTEGER NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS events (
-            id INTEGER PRIMARY KEY,
-            batch_id INTEGER NOT NULL,
-            received_ms INTEGER NOT NULL,
-            name TEXT NOT NULL,
-            value TEXT NOT NULL,
-            time_ms INTEGER NOT NULL,
-            session_id TEXT NOT NULL,
-            cfg_id TEXT NOT NULL,
-            app_version TEXT NOT NULL,
-            level TEXT NOT NULL
-        );
-        -- Counts kept with every write, so that summaries never scan the events.
-        CREATE TABLE IF NOT EXISTS event_counts (
-            name TEXT NOT NULL,
-            cfg_id TEXT NOT NULL,
-            count INTEGER NOT NULL,
-            PRIMARY KEY (name, cfg_id)
-        ) WITHOUT ROWID;
-        CREATE TABLE IF NOT EXISTS event_minutes (
-            minute INTEGER PRIMARY KEY,
-            count INTEGER NOT NULL
-        );
-        -- Rebuilds the counts of a database that has events but lost them.
-        INSERT INTO event_counts (name, cfg_id, count)
-            SELECT name, cfg_id, COUNT(*) FROM events WHERE NOT EXISTS (SELECT 1 FROM event_counts) GROUP BY name, cfg_id;
-        INSERT INTO event_minutes (minute, count)
-            SELECT received_ms / 60000, COUNT(*) FROM events WHERE NOT EXISTS (SELECT 1 FROM event_minutes) GROUP BY 1;
-        CREATE TABLE IF NOT EXISTS impressions (
-            id INTEGER PRIMARY KEY,
-            received_ms INTEGER NOT NULL,
-            ad_unit_id TEXT NOT NULL,
-            ad_unit_name TEXT NOT NULL,
-            ad_unit TEXT NOT NULL,
-            currency TEXT NOT NULL,
-            revenue REAL NOT NULL,
-            ad_network TEXT NOT NULL,
-            placement TEXT NOT NULL,
-            adgroup_priority INTEGER NOT NULL,
-            country TEXT NOT NULL,
-            precision TEXT NOT NULL,
-            impressions INTEGER NOT NULL,
-            date TEXT NOT NULL,
-            timestamp REAL NOT NULL,
-            advertising_id TEXT NOT NULL,
-            advertising_id_type TEXT NOT NULL,
-            user_id TEXT NOT NULL,
-            mediation TEXT NOT NULL,
-            platform TEXT NOT NULL,
-            bundle_id TEXT NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS push_registrations (
-            kv_uid TEXT NOT NULL,
-            bundle_id TEXT NOT NULL,
-            platform TEXT NOT NULL,
-            token TEXT NOT NULL,
-            country TEXT NOT NULL,
-            registered_ms INTEGER NOT NULL,
-            PRIMARY KEY (kv_uid, bundle_id)
-        );
-        CREATE TABLE IF NOT EXISTS promo_pings (
-            campaign_id TEXT NOT NULL,
-            kind TEXT NOT NULL,
-            count INTEGER NOT NULL,
-            last_ms INTEGER NOT NULL,
-            PRIMARY KEY (campaign_id, kind)
-        );
-        """;
+
 
     private abstract class WriteOperation
     {
@@ -468,7 +446,11 @@ public sealed class SqliteBackendStore : IBackendStore
     /// <summary>The writer's prepared statements, bound to its one connection.</summary>
     private sealed class WriterCommands : IDisposable
     {
-        private readonly Statement upsertPlayer;
+        private readonly Statement insertPlayer;
+        private readonly Statement selectSecret;
+        private readonly Statement updatePlayer;
+        private readonly Statement confirmSecret;
+        private readonly Statement insertContent;
         private readonly Statement insertBatch;
         // insertEvents[k - 1] inserts k events at once: a batch of five is one statement.
         private const int EventsPerStatement = 5;
@@ -484,17 +466,29 @@ public sealed class SqliteBackendStore : IBackendStore
 
         public WriterCommands(SqliteConnection connection)
         {
-            upsertPlayer = new Statement(connection, """
+            insertPlayer = new Statement(connection, """
                 INSERT INTO players (kv_uid, bundle_id, platform, country, device, os_version, advertising_id,
-                                     developer_device_id, first_seen_ms, last_seen_ms, auth_count)
+                                     developer_device_id, first_seen_ms, last_seen_ms, auth_count, secret_hash, secret_confirmed)
                 VALUES ($kv_uid, $bundle_id, $platform, $country, $device, $os_version, $advertising_id,
-                        $developer_device_id, $now, $now, 1)
-                ON CONFLICT (kv_uid) DO UPDATE SET
-                    bundle_id = excluded.bundle_id, platform = excluded.platform, country = excluded.country,
-                    device = excluded.device, os_version = excluded.os_version,
-                    advertising_id = excluded.advertising_id, developer_device_id = excluded.developer_device_id,
-                    last_seen_ms = excluded.last_seen_ms, auth_count = players.auth_count + 1
-                RETURNING auth_count;
+                        $developer_device_id, $now, $now, 1, $secret_hash, 0)
+                ON CONFLICT (kv_uid) DO NOTHING
+                RETURNING 1;
+                """);
+            selectSecret = new Statement(connection,
+                "SELECT secret_hash, secret_confirmed FROM players WHERE kv_uid = $kv_uid;");
+            updatePlayer = new Statement(connection, """
+                UPDATE players SET
+                    bundle_id = $bundle_id, platform = $platform, country = $country, device = $device,
+                    os_version = $os_version, advertising_id = $advertising_id, developer_device_id = $developer_device_id,
+                    last_seen_ms = MAX(last_seen_ms, $now), auth_count = auth_count + 1,
+                    secret_hash = COALESCE($secret_hash, secret_hash),
+                    secret_confirmed = CASE WHEN $secret_hash IS NULL THEN 1 ELSE 0 END
+                WHERE kv_uid = $kv_uid;
+                """);
+            confirmSecret = new Statement(connection,
+                "UPDATE players SET secret_confirmed = 1 WHERE kv_uid = $kv_uid AND secret_hash = $secret_hash;");
+            insertContent = new Statement(connection, """
+                INSERT INTO published_content (name, body, published_ms) VALUES ($name, $body, $now) RETURNING version;
                 """);
             insertBatch = new Statement(connection, """
                 INSERT INTO batches (channel, kv_uid, bundle_id, country, device, platform, os_version, sdk_version, received_ms)
@@ -519,7 +513,8 @@ public sealed class SqliteBackendStore : IBackendStore
                 VALUES ($kv_uid, $bundle_id, $platform, $token, $country, $now)
                 ON CONFLICT (kv_uid, bundle_id) DO UPDATE SET
                     platform = excluded.platform, token = excluded.token, country = excluded.country,
-                    registered_ms = excluded.registered_ms;
+                    registered_ms = excluded.registered_ms
+                WHERE excluded.registered_ms >= push_registrations.registered_ms;
                 """);
             upsertPing = new Statement(connection, """
                 INSERT INTO promo_pings (campaign_id, kind, count, last_ms) VALUES ($campaign_id, $kind, 1, $now)
@@ -533,7 +528,7 @@ public sealed class SqliteBackendStore : IBackendStore
                 INSERT INTO event_minutes (minute, count) VALUES ($minute, $count)
                 ON CONFLICT (minute) DO UPDATE SET count = event_minutes.count + excluded.count;
                 """);
-            all = [upsertPlayer, insertBatch, .. insertEvents, insertImpression, upsertPush, upsertPing, upsertCount, upsertMinute];
+            all = [insertPlayer, selectSecret, updatePlayer, confirmSecret, insertContent, insertBatch, .. insertEvents, insertImpression, upsertPush, upsertPing, upsertCount, upsertMinute];
         }
 
         /// <summary>Binds the statements to a new transaction and forgets counts of a rolled-back one.</summary>
@@ -561,13 +556,41 @@ public sealed class SqliteBackendStore : IBackendStore
             pendingMinutes.Clear();
         }
 
-        public bool UpsertPlayer(PlayerAuthentication a)
+        public AuthenticationOutcome Authenticate(PlayerAuthentication a)
         {
-            upsertPlayer.Set("$kv_uid", a.KvUid).Set("$bundle_id", a.BundleId).Set("$platform", a.Platform)
+            BindPlayer(insertPlayer, a).Set("$secret_hash", a.IssuedSecretHash);
+            if (insertPlayer.Command.ExecuteScalar() is not null) return AuthenticationOutcome.Created;
+
+            selectSecret.Set("$kv_uid", a.KvUid);
+            DeviceSecret stored;
+            using (var reader = selectSecret.Command.ExecuteReader())
+            {
+                reader.Read();
+                stored = new DeviceSecret(reader.IsDBNull(0) ? null : (byte[])reader.GetValue(0), reader.GetInt64(1) != 0);
+            }
+            AuthenticationOutcome outcome = DeviceSecretRules.Decide(stored, a.PresentedSecretHash);
+            if (outcome == AuthenticationOutcome.Refused) return outcome;
+            BindPlayer(updatePlayer, a).SetNull("$secret_hash", outcome == AuthenticationOutcome.Confirmed ? null : a.IssuedSecretHash);
+            updatePlayer.Command.ExecuteNonQuery();
+            return outcome;
+        }
+
+        private static Statement BindPlayer(Statement statement, PlayerAuthentication a) =>
+            statement.Set("$kv_uid", a.KvUid).Set("$bundle_id", a.BundleId).Set("$platform", a.Platform)
                 .Set("$country", a.Country).Set("$device", a.Device).Set("$os_version", a.OsVersion)
                 .Set("$advertising_id", a.AdvertisingId).Set("$developer_device_id", a.DeveloperDeviceId)
                 .Set("$now", a.ReceivedMs);
-            return (long)upsertPlayer.Command.ExecuteScalar()! == 1;
+
+        public void ConfirmSecret(string kvUid, byte[] hash)
+        {
+            confirmSecret.Set("$kv_uid", kvUid).Set("$secret_hash", hash);
+            confirmSecret.Command.ExecuteNonQuery();
+        }
+
+        public long InsertContent(string name, byte[] body, long now)
+        {
+            insertContent.Set("$name", name).Set("$body", body).Set("$now", now);
+            return (long)insertContent.Command.ExecuteScalar()!;
         }
 
         public void InsertBatch(EventBatch b)
@@ -687,6 +710,18 @@ public sealed class SqliteBackendStore : IBackendStore
         public Statement Set(string name, double value)
         {
             parameters[name].Value = value;
+            return this;
+        }
+
+        public Statement Set(string name, byte[] value)
+        {
+            parameters[name].Value = value;
+            return this;
+        }
+
+        public Statement SetNull(string name, byte[]? value)
+        {
+            parameters[name].Value = value is null ? DBNull.Value : value;
             return this;
         }
     }

@@ -3,7 +3,11 @@ using Kitchenette.Backend.Wire;
 
 namespace Kitchenette.Backend.Storage;
 
-/// <summary>One authentication of a device.</summary>
+/// <summary>
+/// One authentication of a device. <paramref name="PresentedSecretHash"/> is the hash of the secret
+/// the device sent (null when it sent none); <paramref name="IssuedSecretHash"/> the hash of a new
+/// secret, stored when the device gets one with this answer.
+/// </summary>
 public sealed record PlayerAuthentication(
     string KvUid,
     string AdvertisingId,
@@ -13,7 +17,28 @@ public sealed record PlayerAuthentication(
     string Country,
     string Device,
     string OsVersion,
-    long ReceivedMs);
+    long ReceivedMs,
+    byte[]? PresentedSecretHash,
+    byte[] IssuedSecretHash);
+
+/// <summary>What an authentication did.</summary>
+public enum AuthenticationOutcome
+{
+    /// <summary>A device not known before; the issued secret is its own.</summary>
+    Created,
+    /// <summary>A known device whose secret was not yet in use; the issued secret replaces it.</summary>
+    SecretIssued,
+    /// <summary>A known device that presented its secret; nothing new is issued.</summary>
+    Confirmed,
+    /// <summary>The id belongs to a device that uses its secret, and the request did not carry it.</summary>
+    Refused,
+}
+
+/// <summary>The stored secret of a device: its hash, and whether the device has used it since.</summary>
+public sealed record DeviceSecret(byte[]? Hash, bool Confirmed);
+
+/// <summary>One piece of published content ("config.json", "images/NAME.png", …) with its version.</summary>
+public sealed record PublishedContent(long Version, string Name, byte[] Body, long PublishedMs);
 
 /// <summary>Which tracking endpoint a batch came through.</summary>
 public enum EventChannel
@@ -78,3 +103,19 @@ public sealed record DashboardData(
     IReadOnlyList<TimeBucket> EventsOverTime,
     IReadOnlyList<TimeBucket> RevenueByDay,
     IReadOnlyList<KeyValuePair<string, long>> EventsByConfiguration);
+
+/// <summary>The one rule both stores apply when a device authenticates.</summary>
+public static class DeviceSecretRules
+{
+    public static AuthenticationOutcome Decide(DeviceSecret? stored, byte[]? presentedHash)
+    {
+        if (stored is null) return AuthenticationOutcome.Created;
+        if (stored.Hash is null) return AuthenticationOutcome.SecretIssued;
+        if (presentedHash is not null && Matches(stored.Hash, presentedHash)) return AuthenticationOutcome.Confirmed;
+        // A secret the device never used may have been lost with its answer: the device may get a new one.
+        return stored.Confirmed ? AuthenticationOutcome.Refused : AuthenticationOutcome.SecretIssued;
+    }
+
+    public static bool Matches(byte[] storedHash, byte[] presentedHash) =>
+        System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(storedHash, presentedHash);
+}

@@ -21,10 +21,17 @@ public sealed class AuthenInfo
     [JsonPropertyName("facebookId")] public string? FacebookId { get; set; } = "";
 }
 
-/// <summary>Answer of "player/auth/v2": an object with the single member "kvuid".</summary>
+/// <summary>
+/// Answer of "player/auth/v2": the member "kvuid", and "deviceSecret" when the device gets a new
+/// secret (left out otherwise).
+/// </summary>
 public sealed class AuthResponse
 {
     [JsonPropertyName("kvuid")] public string Kvuid { get; set; } = "";
+
+    [JsonPropertyName("deviceSecret")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? DeviceSecret { get; set; }
 }
 
 /// <summary>One analytics event inside a batch.</summary>

@@ -33,6 +33,7 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         EnsureTarget();
         OnWindowReady?.Invoke(ctx);
+        if (limits.FixedDeltaTime > 0) ctx.GetSystem<RenderSystem>().RepeatableDetail = true;
         var wall = Stopwatch.StartNew();
         double simulated = 0;
         int fps = ctx.Platform.TargetFrameRate;

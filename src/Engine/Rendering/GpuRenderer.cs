@@ -365,7 +365,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
                     visible++;
                     r.lastDrawnFrame = frame;
                     var draw = mesh;
-                    var levels = MeshDetail.For(mesh, frame);
+                    var levels = MeshDetail.For(mesh, frame, system.RepeatableDetail);
                     if (levels.Length > 0)
                     {
                         float near = Vector3.Dot(b.center - cameraPosition, cameraForward) - b.extents.Length();
@@ -946,7 +946,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             var full = mesh;
             if (inst == null)
             {
-                var levels = MeshDetail.For(mesh, frame);
+                var levels = MeshDetail.For(mesh, frame, system.RepeatableDetail);
                 if (levels.Length > 0) mesh = MeshDetail.Pick(mesh, levels, MeshDetail.MaxScale(world), 1.5f * casterTexel);
             }
             bool added = false;

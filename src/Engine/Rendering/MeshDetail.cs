@@ -37,15 +37,18 @@ internal sealed class MeshDetail
         d.finalVersion = mesh.Version;
     }
 
-    /// <summary>The detail levels of a mesh when they are ready (finest first), else empty.</summary>
-    public static ReadOnlySpan<MeshLevel> For(Mesh mesh, int frame)
+    /// <summary>
+    /// The detail levels of a mesh when they are ready (finest first), else empty. <paramref name="inline"/> builds
+    /// them here, on the frame they are due, rather than on a worker (see <see cref="RenderSystem.RepeatableDetail"/>).
+    /// </summary>
+    public static ReadOnlySpan<MeshLevel> For(Mesh mesh, int frame, bool inline = false)
     {
         if (mesh.TriangleCount < MinTriangles) return default;
         var d = mesh.Detail ??= new MeshDetail();
-        return d.Levels(mesh, frame);
+        return d.Levels(mesh, frame, inline);
     }
 
-    private ReadOnlySpan<MeshLevel> Levels(Mesh mesh, int frame)
+    private ReadOnlySpan<MeshLevel> Levels(Mesh mesh, int frame, bool inline)
     {
         if (builtVersion == mesh.Version) return levels;
         if (build != null)
@@ -68,22 +71,31 @@ internal sealed class MeshDetail
             seenFrame = frame;
             if (!final) return default;
         }
-        if ((!final && frame - seenFrame < SettleFrames) || Volatile.Read(ref pending) >= MaxPending) return default;
+        if (!final && frame - seenFrame < SettleFrames) return default;
+        if (inline)
+        {
+            levels = BuildLevels(mesh.Copy()).ToArray();
+            builtVersion = mesh.Version;
+            return levels;
+        }
+        if (Volatile.Read(ref pending) >= MaxPending) return default;
         var copy = mesh.Copy();
         buildingVersion = mesh.Version;
         Interlocked.Increment(ref pending);
-        build = Task.Run(() =>
-        {
-            try
-            {
-                return MeshSimplifier.Levels(copy);
-            }
-            catch (Exception)
-            {
-                return new List<MeshLevel>();
-            }
-        });
+        build = Task.Run(() => BuildLevels(copy));
         return default;
+    }
+
+    private static List<MeshLevel> BuildLevels(Mesh copy)
+    {
+        try
+        {
+            return MeshSimplifier.Levels(copy);
+        }
+        catch (Exception)
+        {
+            return new List<MeshLevel>();
+        }
     }
 
     /// <summary>The coarsest level whose error, scaled to the target, stays within the allowance; the mesh itself if none.</summary>

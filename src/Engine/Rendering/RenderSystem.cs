@@ -18,6 +18,12 @@ public sealed class RenderSystem : IRenderSystem, IShutdownSystem
     private readonly Dictionary<string, Material> defaults = new(StringComparer.Ordinal);
     private GpuRenderer? gpu;
 
+    /// <summary>
+    /// Build meshes' lower-detail copies on the drawing thread, on the frame they are due, instead of on a worker:
+    /// a run stepped by a fixed time then draws the same frames every time (hosts set it for such runs).
+    /// </summary>
+    public bool RepeatableDetail { get; set; }
+
     public RenderSystem()
     {
         if (!EngineContext.HasCurrent) return;

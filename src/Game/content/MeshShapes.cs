@@ -93,6 +93,7 @@ public static class MeshShapes
         }, segments, smooth.Count - 1, place, color, new Vector3(0f, centreY, 0f), flip);
     }
 
+    /// <summary>An ellipsoid of the given radii about the origin (before placement); <paramref name="radialScale"/> dents or bulges it by (u, v).</summary>
     public static void Ellipsoid(this MeshBuilder mesh, int sub, Vector3 radii, int uSegments, int vSegments, Matrix4x4 place,
         Func<float, float, float>? radialScale = null, Func<float, float, Color>? color = null)
     {

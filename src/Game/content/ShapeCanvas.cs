@@ -27,7 +27,9 @@ public sealed class ShapeCanvas
     /// <summary>A square canvas whose shapes are drawn in the unit square, (1, 1) at the top-right.</summary>
     public static ShapeCanvas UnitSquare(int size) => new(size, size, size);
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
     /// <summary>Pixels to one unit of the shapes' coordinates.</summary>
     public float Unit { get; }
@@ -148,16 +150,20 @@ public sealed class ShapeCanvas
 
     // ---- shapes ----
 
+    /// <summary>A disc of radius <paramref name="r"/> about <paramref name="c"/>.</summary>
     public static Sdf Circle(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
 
+    /// <summary>A ring of radius <paramref name="r"/>, <paramref name="thickness"/> wide.</summary>
     public static Sdf Ring(Vector2 c, float r, float thickness) => p => MathF.Abs(Vector2.Distance(p, c) - r) - thickness / 2f;
 
+    /// <summary>A box of half-size <paramref name="half"/> about <paramref name="c"/>, its corners rounded by <paramref name="radius"/>.</summary>
     public static Sdf RoundBox(Vector2 c, Vector2 half, float radius) => p =>
     {
         var q = Vector2.Abs(p - c) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     };
 
+    /// <summary>A line from <paramref name="a"/> to <paramref name="b"/> with round ends, <paramref name="thickness"/> wide.</summary>
     public static Sdf Segment(Vector2 a, Vector2 b, float thickness) => p =>
     {
         var pa = p - a;
@@ -183,6 +189,7 @@ public sealed class ShapeCanvas
         return s * MathF.Sqrt(d);
     };
 
+    /// <summary>A star of <paramref name="points"/> points between two radii, the first point at <paramref name="rotationDeg"/>.</summary>
     public static Sdf Star(Vector2 c, float outer, float inner, int points, float rotationDeg = 90f)
     {
         var v = new Vector2[points * 2];
@@ -208,6 +215,7 @@ public sealed class ShapeCanvas
         return MathF.Min(Vector2.Distance(p, e1), Vector2.Distance(p, e2)) - thickness / 2f;
     };
 
+    /// <summary>Everything inside any of the shapes.</summary>
     public static Sdf Union(params Sdf[] shapes) => p =>
     {
         float d = float.MaxValue;
@@ -215,8 +223,10 @@ public sealed class ShapeCanvas
         return d;
     };
 
+    /// <summary><paramref name="a"/> with <paramref name="b"/> cut out of it.</summary>
     public static Sdf Subtract(Sdf a, Sdf b) => p => MathF.Max(a(p), -b(p));
 
+    /// <summary>What lies inside both shapes.</summary>
     public static Sdf Intersect(Sdf a, Sdf b) => p => MathF.Max(a(p), b(p));
 
     /// <summary>The shape grown by <paramref name="amount"/> on every side (a sticker border).</summary>

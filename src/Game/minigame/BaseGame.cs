@@ -26,7 +26,6 @@ public abstract class BaseGame : Behaviour
     public float GetDeltaTime() => deltaTime;
     public float GetFixedDeltaTime() => fixedDeltaTime;
     public void SetGameView(GameView? view) => gameView = view;
-    public GameView? GetGameView() => gameView;
     public void SetDialogAction(Action<string>? action) => dialogTriggerAction = action;
 
     public virtual void ToggleInternalHUD(bool isVisible) { }

@@ -25,9 +25,17 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
     public bool shouldTrackFirstOpen { get; private set; }
     /// <summary>An authentication request is running.</summary>
     public bool isRequestingKVUID { get; private set; }
+    /// <summary>This run already gave up an id the backend refused; it is not done twice.</summary>
+    private bool hasRenewedRefusedId;
 
     /// <summary>The backend user id; empty until <see cref="Init"/> has run.</summary>
     public string kvUID { get; internal set; } = "";
+
+    /// <summary>
+    /// The secret the backend gave this device with its id, sent with every backend request so that
+    /// nobody else can post under the id; empty until the first authentication answered one.
+    /// </summary>
+    internal string deviceSecret { get; private set; } = "";
 
     public string Platform => platform;
     public string AdvertisingID => advertisingID;
@@ -63,6 +71,9 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
 
     /// <summary>The user id if the device identity exists yet, without creating it.</summary>
     internal static string CurrentUserId => Existing?.kvUID ?? "";
+
+    /// <summary>The device secret if the device identity exists yet, without creating it.</summary>
+    internal static string CurrentSecret => Existing?.deviceSecret ?? "";
 
     /// <summary>Fills the device fields and the user id (stored, or made on the first run), then calls back. Runs once.</summary>
     public void Init(Action? callback)
@@ -101,6 +112,7 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
         Logger.Important("Getting limitedAdTrackingInteger:" + limitedAdTrackingInteger, TAG);
 
         kvUID = OfflineData.GetString(SaveString.KVUID, "");
+        deviceSecret = OfflineData.GetString(SaveString.DEVICE_SECRET, "");
         if (string.IsNullOrEmpty(kvUID)) MakeKVUID();
         else shouldAuthen = OfflineData.GetBool(SaveString.NEED_ATHEN, false);
 
@@ -114,6 +126,9 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
     {
         kvUID = Guid.NewGuid().ToString("D");
         OfflineData.SetString(SaveString.KVUID, kvUID);
+        // A secret belongs to the id it came with.
+        deviceSecret = "";
+        OfflineData.ClearKey(SaveString.DEVICE_SECRET);
         OfflineData.SetBool(SaveString.NEED_ATHEN, true);
         shouldAuthen = true;
         shouldTrackFirstOpen = true;
@@ -135,12 +150,14 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
 
     /// <summary>
     /// Reports the device to "player/auth/v2". Without <paramref name="force"/> a second call while one runs ends at
-    /// once; with it, the answer's "kvuid" member becomes the user id.
+    /// once; with it, the answer's "kvuid" member becomes the user id. A "deviceSecret" member is kept as the
+    /// device's secret.
     /// </summary>
     public IEnumerator RequestingKVUID(GameInfo gameInfo, bool force)
     {
         if (isRequestingKVUID && !force) yield break;
         isRequestingKVUID = true;
+        bool renewRefused = false;
         if (limitedAdTrackingInteger == 1) advertisingID = "";
 
         using (var request = Utils.GetBackendRequest(gameInfo, AUTHEN_API, BuildAuthenInfo()))
@@ -149,34 +166,81 @@ public sealed class DeviceInfo : Singleton<DeviceInfo>
             if (Utils.IsRequestFailed(request))
             {
                 Logger.Error(request.responseCode + " - Authen Error with message: " + request.error, Logger.TAG);
+                if (request.responseCode == 403 && !hasRenewedRefusedId) renewRefused = true;
             }
             else if (request.responseCode == 200)
             {
                 var text = request.downloadHandler.text;
-                Logger.Error(request.responseCode + "Authen response - Message: " + text, Logger.TAG);
-                if (force) AdoptUserId(text);
+                var answer = ReadAnswer(text);
+                var shown = answer.secret.Length > 0 ? text.Replace(answer.secret, "***", StringComparison.Ordinal) : text;
+                Logger.Error(request.responseCode + "Authen response - Message: " + Utils.DescribeAnswer(shown), Logger.TAG);
+                if (force) AdoptUserId(answer.kvuid);
+                if (answer.secret.Length > 0 && (answer.kvuid.Length == 0 || answer.kvuid == kvUID))
+                {
+                    deviceSecret = answer.secret;
+                    OfflineData.SetString(SaveString.DEVICE_SECRET, deviceSecret);
+                }
             }
         }
         isRequestingKVUID = false;
+
+        // The id belongs to a device that shows its secret, and this one has none that matches (a copied or
+        // damaged preferences file): every event under it would be refused for good. A new id keeps the analytics
+        // of this device flowing; it is reported once, right away.
+        if (renewRefused)
+        {
+            hasRenewedRefusedId = true;
+            Logger.Error("The backend refused this device's id; continuing under a new one", Logger.TAG);
+            kvUID = Guid.NewGuid().ToString("D");
+            OfflineData.SetString(SaveString.KVUID, kvUID);
+            deviceSecret = "";
+            OfflineData.ClearKey(SaveString.DEVICE_SECRET);
+            if (TrackingManager.HasInstance) TrackingManager.Instance.SetKVUID(kvUID);
+            yield return RequestingKVUID(gameInfo, false);
+        }
     }
 
-    /// <summary>Takes the id of an answer shaped as an object whose single member is "kvuid".</summary>
-    private void AdoptUserId(string text)
+    /// <summary>
+    /// The "kvuid" and "deviceSecret" members of the answer (member names in any case; other members ignored). An
+    /// answer that is not JSON is read the old way: '{', '}' and '"' deleted, split at ':', "kvuid" first.
+    /// </summary>
+    private static (string kvuid, string secret) ReadAnswer(string? text)
     {
+        string kvuid = "", secret = "";
+        if (string.IsNullOrEmpty(text)) return (kvuid, secret);
         try
         {
-            var bare = text.Replace("{", "").Replace("}", "").Replace("\"", "");
-            var pieces = bare.Split(':');
-            if (pieces.Length < 2 || pieces[0].Trim().ToLowerInvariant() != "kvuid") return;
-            // An empty id would leave the device without identity; keep the one in force instead.
-            var id = pieces[1].Trim();
-            if (id.Length == 0) return;
-            kvUID = id;
-            OfflineData.SetString(SaveString.KVUID, kvUID);
+            using var document = System.Text.Json.JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return (kvuid, secret);
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (member.Value.ValueKind != System.Text.Json.JsonValueKind.String) continue;
+                var name = member.Name.Trim().ToLowerInvariant();
+                if (name == "kvuid") kvuid = member.Value.GetString()!.Trim();
+                else if (name == "devicesecret") secret = IsPlainSecret(member.Value.GetString()) ? member.Value.GetString()! : "";
+            }
+            return (kvuid, secret);
         }
-        catch (Exception e)
+        catch (System.Text.Json.JsonException)
         {
-            Logger.Error(e.Message, Logger.TAG);
+            var pieces = text.Replace("{", "").Replace("}", "").Replace("\"", "").Split(':');
+            if (pieces.Length >= 2 && pieces[0].Trim().ToLowerInvariant() == "kvuid") kvuid = pieces[1].Trim();
+            return (kvuid, secret);
         }
+    }
+
+    /// <summary>A secret travels in a header: only printable characters without spaces, and not too long.</summary>
+    private static bool IsPlainSecret(string? value) =>
+        value is { Length: > 0 and <= 256 } && value.All(c => c > ' ' && c < (char)127);
+
+    /// <summary>Takes the id of the answer; an empty id would leave the device without identity, so it is ignored.</summary>
+    private void AdoptUserId(string id)
+    {
+        if (id.Length == 0 || id == kvUID) return;
+        kvUID = id;
+        OfflineData.SetString(SaveString.KVUID, kvUID);
+        // The secret in force belonged to the id given up.
+        deviceSecret = "";
+        OfflineData.ClearKey(SaveString.DEVICE_SECRET);
     }
 }

@@ -5,6 +5,10 @@ namespace Kovalto;
 public static partial class Utils
 {
     public const string TOKEN_HEADER = "Kovalto-Token";
+    /// <summary>Carries the device's own secret (see <see cref="DeviceInfo"/>), so that only this device posts under its id.</summary>
+    public const string DEVICE_SECRET_HEADER = "Kovalto-Device-Secret";
+    /// <summary>How much of a server answer the log shows.</summary>
+    public const int ANSWER_PREFIX_LENGTH = 24;
     public const int DEFAULT_TIMEOUT = 5;
 
     /// <summary>
@@ -35,9 +39,39 @@ public static partial class Utils
         return request;
     }
 
-    /// <summary>A POST of <paramref name="body"/>'s JSON form to the backend endpoint <paramref name="path"/>, with the SDK token.</summary>
+    /// <summary>
+    /// A POST of <paramref name="body"/>'s JSON form to the backend endpoint <paramref name="path"/>, with the SDK token
+    /// and, once the device has one, its own secret.
+    /// </summary>
     public static WebRequest GetBackendRequest<T>(GameInfo gameInfo, string path, T body, int timeout = DEFAULT_TIMEOUT)
-        => GetRequest(gameInfo.BaseUrl + path, "POST", gameInfo.kovaltoToken, GetBodyRawFromSerializeClass(body), timeout);
+    {
+        var request = GetRequest(gameInfo.BaseUrl + path, "POST", gameInfo.kovaltoToken, GetBodyRawFromSerializeClass(body), timeout);
+        var secret = DeviceInfo.CurrentSecret;
+        if (secret.Length > 0)
+        {
+            try
+            {
+                request.SetRequestHeader(DEVICE_SECRET_HEADER, secret);
+            }
+            catch (ArgumentException)
+            {
+                // Never the case for a secret the answer reader accepted; the backend would refuse the request.
+            }
+        }
+        return request;
+    }
+
+    /// <summary>
+    /// A server answer as the log shows it: its length and a short prefix with anything but printable ASCII
+    /// replaced, so that a large, binary or hostile answer never lands in the log whole.
+    /// </summary>
+    public static string DescribeAnswer(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "0 chars";
+        var prefix = text.Length <= ANSWER_PREFIX_LENGTH ? text : text[..ANSWER_PREFIX_LENGTH];
+        var clean = new string(prefix.Select(c => c >= ' ' && c < (char)127 ? c : '?').ToArray());
+        return text.Length + " chars: " + clean + (text.Length > ANSWER_PREFIX_LENGTH ? "..." : "");
+    }
 
     /// <summary>The transport failed (no answer, broken transfer, time-out) or the answer was an HTTP error status.</summary>
     public static bool IsRequestFailed(WebRequest request) => request.result != WebRequestResult.Success;

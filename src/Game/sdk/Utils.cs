@@ -27,8 +27,6 @@ public static partial class Utils
 
     public static long GetTimeStamp(DateTime utc) => (long)Math.Floor((utc - DateTime.UnixEpoch).TotalMilliseconds);
 
-    public static string TimeStampText() => GetTimeStamp().ToString(CultureInfo.InvariantCulture);
-
     // Private cache files hold the record's JSON form in UTF-8; only this program reads them back.
 
     public static bool SaveFile<T>(T data, string fileName, string? directoryPath = null)

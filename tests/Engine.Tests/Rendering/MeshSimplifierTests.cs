@@ -133,4 +133,15 @@ public class MeshSimplifierTests
         mesh.Vertices = mesh.Vertices;
         Assert.True(MeshDetail.For(mesh, 4).IsEmpty);
     }
+
+    [Fact]
+    public void Built_inline_the_levels_are_there_on_the_frame_they_are_due_and_not_before()
+    {
+        var mesh = Primitives.Sphere(0.5f, 24, 12);
+        // Seen first at frame 1, the mesh must hold still for the settle frames; then the levels come at once.
+        var readyAt = Enumerable.Range(1, 12).Select(frame => !MeshDetail.For(mesh, frame, inline: true).IsEmpty).ToList();
+        int first = readyAt.IndexOf(true) + 1;
+        Assert.Equal(7, first);
+        Assert.All(readyAt.Skip(first - 1), Assert.True);
+    }
 }

@@ -86,6 +86,63 @@ public sealed class DeviceInfoTests : IDisposable
     }
 
     [Fact]
+    public void The_device_keeps_its_secret_sends_it_with_backend_requests_and_never_logs_it()
+    {
+        const string secret = "5f1c0e8a9b7d4c3e2a1f0e9d8c7b6a5f4e3d2c1b0a9f8e7d6c5b4a3f2e1d0c9b";
+        var log = world.CaptureLog();
+        var device = DeviceInfo.Instance;
+        device.Init(null);
+        backend.Route = _ => Reply.Json("{\"kvuid\":\"" + device.KVUID + "\",\"deviceSecret\":\"" + secret + "\"}");
+        world.Run(device.RequestingKVUID(world.Info, false));
+        Assert.False(backend.To("player/auth/v2")[0].Request.Headers.ContainsKey(Utils.DEVICE_SECRET_HEADER));
+        Assert.Equal(secret, OfflineData.GetString(SaveString.DEVICE_SECRET, ""));
+
+        // The next start reads it back and shows it with every backend request, the authentication included.
+        world.Restart();
+        backend.Route = _ => Reply.Json("{\"kvuid\":\"" + DeviceInfo.Instance.KVUID + "\"}");
+        DeviceInfo.Instance.Init(null);
+        world.Run(DeviceInfo.Instance.RequestingKVUID(world.Info, false));
+        var again = backend.To("player/auth/v2")[1];
+        Assert.Equal(secret, again.Request.Headers[Utils.DEVICE_SECRET_HEADER]);
+        Assert.Equal(secret, OfflineData.GetString(SaveString.DEVICE_SECRET, ""));
+        Assert.NotEmpty(log);
+        Assert.DoesNotContain(log, l => l.text.Contains(secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_id_the_backend_refuses_is_given_up_once_for_a_new_one_that_gets_its_own_secret()
+    {
+        var device = DeviceInfo.Instance;
+        device.Init(null);
+        var refused = device.KVUID;
+        OfflineData.SetString(SaveString.DEVICE_SECRET, "stale");
+        static string KvUidOf(Kitchenette.Engine.Tests.Net.SeenRequest r) =>
+            System.Text.Json.JsonDocument.Parse(r.Body).RootElement.GetProperty("kvUid").GetString()!;
+        backend.Route = r => KvUidOf(r) == refused
+            ? Reply.Json("{\"message\":\"This kvUid belongs to another device.\"}", 403)
+            : Reply.Json("{\"kvuid\":\"" + KvUidOf(r) + "\",\"deviceSecret\":\"fresh-secret\"}");
+        world.Run(device.RequestingKVUID(world.Info, false));
+
+        Assert.NotEqual(refused, device.KVUID);
+        Assert.Equal(device.KVUID, OfflineData.GetString(SaveString.KVUID, ""));
+        Assert.Equal("fresh-secret", OfflineData.GetString(SaveString.DEVICE_SECRET, ""));
+        Assert.Equal(2, backend.To("player/auth/v2").Count);
+        Assert.False(device.isRequestingKVUID);
+
+        // A backend that refuses every id costs one more request in the run, not an endless chain.
+        backend.Route = _ => Reply.Json("{}", 403);
+        world.Run(device.RequestingKVUID(world.Info, false));
+        Assert.Equal(3, backend.To("player/auth/v2").Count);
+    }
+
+    [Theory]
+    [InlineData("", "0 chars")]
+    [InlineData("{\"kvuid\":\"x\"}", "13 chars: {\"kvuid\":\"x\"}")]
+    [InlineData("<html>\u0001\u0002 Sign in to the network to continue</html>", "50 chars: <html>?? Sign in to the ...")]
+    public void A_server_answer_reaches_the_log_as_its_length_and_a_short_clean_prefix(string answer, string described)
+        => Assert.Equal(described, Utils.DescribeAnswer(answer));
+
+    [Fact]
     public void A_second_authentication_while_one_runs_ends_at_once_unless_forced()
     {
         backend.Route = _ =>

@@ -9,6 +9,7 @@ namespace Kitchenette.Content.Food;
 /// </summary>
 public static class FoodTextures
 {
+    /// <summary>Side of an inside picture, pixels.</summary>
     public const int InsideSize = 256;
 
     /// <summary>Pixel rectangle of the whole cross-section, and of the flesh near its centre (for small pieces).</summary>

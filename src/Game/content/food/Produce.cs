@@ -12,25 +12,33 @@ namespace Kitchenette.Content.Food;
 /// </summary>
 public sealed class ProduceLook
 {
+    /// <summary>The food this look is of.</summary>
     public FoodID Id;
+    /// <summary>The body's outline, turned about its upright axis.</summary>
     public ProduceShape Shape = null!;
+    /// <summary>The painted skin, wrapped around the body.</summary>
     public Texture2D SkinTexture = null!;
+    /// <summary>The inside as a lengthwise cut shows it.</summary>
     public Texture2D FleshTexture = null!;
     /// <summary>The colour of the inside, for a cut-away face.</summary>
     public Color FleshColor;
+    /// <summary>Gloss and specular strength of the skin.</summary>
     public float Gloss = 0.5f;
     public float Specular = 0.35f;
     /// <summary>Adds the parts on top to a parent whose origin is the body's bottom.</summary>
     public Action<Transform>? Top;
 
+    /// <summary>Height and widest radius of the body.</summary>
     public float Height => Shape.Height;
     public float Radius => Shape.Radius;
 
+    /// <summary>A new material of the skin.</summary>
     public Material SkinMaterial()
     {
         return Lit(Id + " skin", Color.white, Gloss, Specular, SkinTexture);
     }
 
+    /// <summary>A new material of the inside.</summary>
     public Material FleshMaterial()
     {
         return Lit(Id + " flesh", Color.white, 0.7f, 0.45f, FleshTexture);
@@ -69,6 +77,18 @@ public static class Produce
         }
     }
 
+    /// <summary>Registers a template "<paramref name="folder"/>{food}" for every food, built by <paramref name="build"/>.</summary>
+    public static void RegisterTemplates(string folder, Action<GameObject, FoodID> build)
+    {
+        foreach (var id in Enum.GetValues<FoodID>())
+        {
+            if (id == FoodID.Unknown) continue;
+            var food = id;
+            Resources.RegisterTemplate(folder + food, root => build(root, food));
+        }
+    }
+
+    /// <summary>The look of a food, made once per engine context.</summary>
     public static ProduceLook Get(FoodID id)
     {
         var cache = C;
@@ -76,6 +96,7 @@ public static class Produce
         return look;
     }
 
+    /// <summary>The whole body, and its left or right half as a lengthwise cut leaves it (shared meshes, made once).</summary>
     public static Mesh WholeMesh(FoodID id) => Meshes(id).whole;
     public static Mesh HalfMesh(FoodID id, bool right) => right ? Meshes(id).right : Meshes(id).left;
 

@@ -108,9 +108,10 @@ public static class ProducePaint
         return best;
     }
 
+    /// <summary><paramref name="a"/> blended toward <paramref name="b"/> by <paramref name="t"/> (clamped to 0..1).</summary>
     public static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
-
+    /// <summary>0 below <paramref name="e0"/>, 1 beyond <paramref name="e1"/>, a smooth step between (either edge may be the larger).</summary>
     public static float Smooth(float e0, float e1, float x)
     {
         float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);

@@ -70,6 +70,42 @@ internal sealed class Props
     private Mesh Lathe(string key, Vector2[] profile, int segments = 40, float smooth = 50f, bool caps = true)
         => Shared(key, () => Primitives.Lathe(profile, segments, caps, smooth, name: key));
 
+    /// <summary>A turned profile from the table below: (radius, height) points from the base up, around the y axis.</summary>
+    private sealed record LatheProfile(Vector2[] Points, int Segments = 40, float Smooth = 50f, bool Caps = true);
+
+    /// <summary>The turned shapes whose profile is fixed, by mesh name.</summary>
+    private static readonly Dictionary<string, LatheProfile> Profiles = new(StringComparer.Ordinal)
+    {
+        ["coaster"] = new([new(0, 0), new(0.56f, 0), new(0.6f, 0.03f), new(0.56f, 0.06f), new(0, 0.06f)], 36, 40f),
+        ["saucer"] = new([new(0, 0), new(0.35f, 0), new(0.4f, 0.04f), new(0.68f, 0.1f), new(0.72f, 0.14f), new(0.66f, 0.13f), new(0.4f, 0.08f), new(0, 0.08f)], 40, 35f),
+        ["teacup"] = new([new(0, 0), new(0.2f, 0), new(0.24f, 0.04f), new(0.42f, 0.38f), new(0.46f, 0.56f), new(0.4f, 0.56f), new(0.36f, 0.38f), new(0.18f, 0.1f), new(0, 0.1f)], 40, 40f),
+        ["pot"] = new([new(0, 0), new(0.95f, 0), new(1.0f, 0.08f), new(1.0f, 1.1f), new(1.05f, 1.15f), new(0.96f, 1.16f), new(0.9f, 0.1f), new(0, 0.1f)], 44, 40f),
+        ["pot lid"] = new([new(0, 0), new(1.02f, 0), new(0.95f, 0.12f), new(0.5f, 0.28f), new(0, 0.31f)], 44, 30f),
+        ["pot knob"] = new([new(0, 0), new(0.08f, 0), new(0.08f, 0.12f), new(0.18f, 0.16f), new(0.16f, 0.24f), new(0, 0.25f)], 20, 50f),
+        ["kettle"] = new([new(0, 0), new(0.72f, 0), new(0.82f, 0.18f), new(0.84f, 0.5f), new(0.72f, 0.88f), new(0.4f, 1.08f), new(0, 1.1f)], 40, 55f),
+        ["jar lid"] = new([new(0, 0), new(0.36f, 0), new(0.37f, 0.16f), new(0.33f, 0.2f), new(0, 0.2f)], 32, 40f),
+        ["plant pot"] = new([new(0, 0), new(0.42f, 0), new(0.55f, 0.75f), new(0.62f, 0.78f), new(0.62f, 0.92f), new(0.52f, 0.92f), new(0.5f, 0.8f), new(0, 0.8f)], 36, 30f),
+        ["vase"] = new([new(0, 0), new(0.3f, 0), new(0.45f, 0.35f), new(0.38f, 0.85f), new(0.2f, 1.15f), new(0.26f, 1.3f), new(0.2f, 1.3f), new(0.15f, 1.15f), new(0, 1.1f)], 36, 50f),
+        ["candle holder"] = new([new(0, 0), new(0.36f, 0), new(0.38f, 0.06f), new(0.2f, 0.14f), new(0.22f, 0.3f), new(0, 0.3f)], 28, 40f),
+        ["herb pot"] = new([new(0, 0), new(0.34f, 0), new(0.4f, 0.55f), new(0.44f, 0.58f), new(0.44f, 0.7f), new(0.37f, 0.7f), new(0.35f, 0.6f), new(0, 0.6f)], 32, 30f),
+        ["pear"] = new([new(0, 0.04f), new(0.28f, 0.06f), new(0.36f, 0.25f), new(0.3f, 0.52f), new(0.17f, 0.75f), new(0.12f, 0.92f), new(0, 0.98f)], 28, 70f),
+        ["soap dish"] = new([new(0, 0), new(0.35f, 0), new(0.58f, 0.1f), new(0.62f, 0.14f), new(0.56f, 0.14f), new(0.35f, 0.06f), new(0, 0.06f)], 36, 35f),
+        ["tb cup"] = new([new(0, 0), new(0.3f, 0), new(0.34f, 0.8f), new(0.3f, 0.8f), new(0.27f, 0.06f), new(0, 0.06f)], 32, 35f),
+        ["juice fill"] = new([new(0, 0.05f), new(0.31f, 0.05f), new(0.31f, 1.1f), new(0, 1.1f)], 28, 40f),
+        ["cupcake wrapper"] = new([new(0, 0), new(0.3f, 0), new(0.4f, 0.5f), new(0, 0.5f)], 36, 20f),
+        ["cupcake swirl"] = new([new(0, 0.45f), new(0.45f, 0.48f), new(0.46f, 0.6f), new(0.36f, 0.7f), new(0.38f, 0.78f), new(0.26f, 0.9f), new(0.27f, 0.97f), new(0.13f, 1.08f), new(0.04f, 1.2f), new(0, 1.22f)], 36, 75f),
+        ["cake"] = new([new(0, 0), new(0.95f, 0), new(1.0f, 0.06f), new(1.0f, 0.9f), new(0.94f, 0.98f), new(0, 1.0f)], 44, 50f),
+        ["strawberry"] = new([new(0, 0.36f), new(0.16f, 0.34f), new(0.2f, 0.24f), new(0.14f, 0.08f), new(0, 0)], 20, 70f),
+        ["traffic cone"] = new([new(0, 0), new(0.4f, 0), new(0.1f, 1.5f), new(0, 1.52f)], 32, 20f),
+        ["pan"] = new([new(0, 0), new(0.62f, 0), new(0.75f, 0.22f), new(0.7f, 0.22f), new(0.58f, 0.05f), new(0, 0.05f)], 40, 35f),
+    };
+
+    private Mesh Lathe(string key)
+    {
+        var p = Profiles[key];
+        return Lathe(key, p.Points, p.Segments, p.Smooth, p.Caps);
+    }
+
     private Mesh Sphere(float r, int seg = 24, int rings = 12)
         => Shared("sphere" + r.ToString(System.Globalization.CultureInfo.InvariantCulture), () => Primitives.Sphere(r, seg, rings));
 
@@ -141,7 +177,7 @@ internal sealed class Props
     }
 
     public GameObject Coaster(Transform parent, Vector3 at, string colour)
-        => Part("Coaster", Lathe("coaster", [new(0, 0), new(0.56f, 0), new(0.6f, 0.03f), new(0.56f, 0.06f), new(0, 0.06f)], 36, 40f), Lit(colour, 0.15f, 0.05f), parent, at);
+        => Part("Coaster", Lathe("coaster"), Lit(colour, 0.15f, 0.05f), parent, at);
 
     public GameObject Plate(Transform parent, Vector3 at, float radius, string colour, string name = "Plate")
     {
@@ -160,13 +196,13 @@ internal sealed class Props
     }
 
     public GameObject Saucer(Transform parent, Vector3 at, string colour)
-        => Part("Saucer", Lathe("saucer", [new(0, 0), new(0.35f, 0), new(0.4f, 0.04f), new(0.68f, 0.1f), new(0.72f, 0.14f), new(0.66f, 0.13f), new(0.4f, 0.08f), new(0, 0.08f)], 40, 35f), Lit(colour, 0.8f, 0.55f), parent, at);
+        => Part("Saucer", Lathe("saucer"), Lit(colour, 0.8f, 0.55f), parent, at);
 
     /// <summary>A teacup with a handle, sitting at its base.</summary>
     public GameObject Teacup(Transform parent, Vector3 at, string colour, float yaw = 0f, string name = "Cup")
     {
         var g = Node(name, parent, at, new Vector3(0, yaw, 0));
-        var body = Lathe("teacup", [new(0, 0), new(0.2f, 0), new(0.24f, 0.04f), new(0.42f, 0.38f), new(0.46f, 0.56f), new(0.4f, 0.56f), new(0.36f, 0.38f), new(0.18f, 0.1f), new(0, 0.1f)], 40, 40f);
+        var body = Lathe("teacup");
         Part("Body", body, Lit(colour, 0.75f, 0.5f), g.transform, Vector3.Zero);
         Part("Tea", Cyl(0.37f, 0.02f, 32), Lit("#C9823F", 0.85f, 0.6f), g.transform, new Vector3(0, 0.44f, 0), shadows: false);
         var handle = Shared("cup handle", () => Shapes.Tube(Shapes.Arc(Vector3.Zero, 0.15f, -85f, 85f, 14, Vector3.UnitX, Vector3.UnitY), 0.04f, 8));
@@ -213,10 +249,10 @@ internal sealed class Props
     public GameObject CookingPot(Transform parent, Vector3 at, string colour)
     {
         var g = Node("Pot", parent, at);
-        var body = Lathe("pot", [new(0, 0), new(0.95f, 0), new(1.0f, 0.08f), new(1.0f, 1.1f), new(1.05f, 1.15f), new(0.96f, 1.16f), new(0.9f, 0.1f), new(0, 0.1f)], 44, 40f);
+        var body = Lathe("pot");
         Part("Body", body, Lit(colour, 0.6f, 0.45f), g.transform, Vector3.Zero);
-        Part("Lid", Lathe("pot lid", [new(0, 0), new(1.02f, 0), new(0.95f, 0.12f), new(0.5f, 0.28f), new(0, 0.31f)], 44, 30f), Lit(colour, 0.6f, 0.45f), g.transform, new Vector3(0, 1.14f, 0));
-        Part("Knob", Lathe("pot knob", [new(0, 0), new(0.08f, 0), new(0.08f, 0.12f), new(0.18f, 0.16f), new(0.16f, 0.24f), new(0, 0.25f)], 20, 50f), Lit("#3D3A3A", 0.5f, 0.3f), g.transform, new Vector3(0, 1.43f, 0));
+        Part("Lid", Lathe("pot lid"), Lit(colour, 0.6f, 0.45f), g.transform, new Vector3(0, 1.14f, 0));
+        Part("Knob", Lathe("pot knob"), Lit("#3D3A3A", 0.5f, 0.3f), g.transform, new Vector3(0, 1.43f, 0));
         var handle = Shared("pot handle", () => Shapes.Tube(Shapes.Arc(Vector3.Zero, 0.2f, -70f, 70f, 12, Vector3.UnitX, Vector3.UnitY), 0.06f, 8));
         Part("Handle", handle, Lit("#3D3A3A", 0.5f, 0.3f), g.transform, new Vector3(0.96f, 0.9f, 0));
         Part("Handle", handle, Lit("#3D3A3A", 0.5f, 0.3f), g.transform, new Vector3(-0.96f, 0.9f, 0), new Vector3(0, 180f, 0));
@@ -226,7 +262,7 @@ internal sealed class Props
     public GameObject Kettle(Transform parent, Vector3 at, string colour, float yaw = 0f)
     {
         var g = Node("Kettle", parent, at, new Vector3(0, yaw, 0));
-        var body = Lathe("kettle", [new(0, 0), new(0.72f, 0), new(0.82f, 0.18f), new(0.84f, 0.5f), new(0.72f, 0.88f), new(0.4f, 1.08f), new(0, 1.1f)], 40, 55f);
+        var body = Lathe("kettle");
         Part("Body", body, Lit(colour, 0.75f, 0.6f), g.transform, Vector3.Zero);
         Part("Lid Knob", Sphere(0.12f, 16, 8), Lit("#3D3A3A", 0.5f, 0.3f), g.transform, new Vector3(0, 1.15f, 0));
         var spout = Shared("spout", () => Shapes.Tube([new(0.6f, 0.35f, 0), new(0.9f, 0.55f, 0), new(1.05f, 0.82f, 0), new(1.12f, 0.95f, 0)], t => 0.11f - 0.04f * t, 10));
@@ -243,7 +279,7 @@ internal sealed class Props
         Part("Contents", Lathe("jar fill" + k, [new(0, 0.04f), new(0.36f, 0.04f), new(0.36f, height * 0.62f), new(0, height * 0.62f)], 28, 40f), Lit(contents, 0.3f, 0.15f), g.transform, Vector3.Zero, shadows: false);
         var glass = Part("Glass", Lathe("jar" + k, [new(0, 0), new(0.4f, 0), new(0.42f, 0.05f), new(0.42f, height - 0.15f), new(0.34f, height - 0.05f), new(0.3f, height - 0.05f), new(0.37f, height - 0.15f), new(0.37f, 0.05f), new(0, 0.05f)], 36, 40f), Glass("#F4FBFF", 0.3f), g.transform, Vector3.Zero);
         glass.GetComponent<MeshRenderer>()!.castShadows = false;
-        Part("Lid", Lathe("jar lid", [new(0, 0), new(0.36f, 0), new(0.37f, 0.16f), new(0.33f, 0.2f), new(0, 0.2f)], 32, 40f), Lit(lid, 0.55f, 0.35f), g.transform, new Vector3(0, height - 0.08f, 0));
+        Part("Lid", Lathe("jar lid"), Lit(lid, 0.55f, 0.35f), g.transform, new Vector3(0, height - 0.08f, 0));
         Part("Label", Lathe("jar label" + k, [new(0.425f, height * 0.3f), new(0.425f, height * 0.55f)], 36, 10f, caps: false), Lit("#FFF8EC", 0.2f, 0.05f), g.transform, Vector3.Zero, shadows: false);
         return g;
     }
@@ -260,7 +296,7 @@ internal sealed class Props
     {
         var g = Node(name, parent, at);
         var s = size;
-        Part("Pot", Lathe("plant pot", [new(0, 0), new(0.42f, 0), new(0.55f, 0.75f), new(0.62f, 0.78f), new(0.62f, 0.92f), new(0.52f, 0.92f), new(0.5f, 0.8f), new(0, 0.8f)], 36, 30f), Lit(pot, 0.35f, 0.2f), g.transform, Vector3.Zero, scale: new Vector3(s));
+        Part("Pot", Lathe("plant pot"), Lit(pot, 0.35f, 0.2f), g.transform, Vector3.Zero, scale: new Vector3(s));
         Part("Soil", Cyl(0.5f, 0.04f, 28), Lit("#6B4A36", 0.1f, 0.02f), g.transform, new Vector3(0, 0.82f * s, 0), scale: new Vector3(s), shadows: false);
         var leafMesh = Shared("leaf", () => Flat(Primitives.Extrude(Shapes.LeafOutline(1.1f, 0.42f), 0.04f, smoothAngle: 70f)));
         var green = Lit(leaf, 0.55f, 0.3f);
@@ -297,7 +333,7 @@ internal sealed class Props
     public GameObject Vase(Transform parent, Vector3 at, string colour, string petal, int flowers = 3, string name = "Vase")
     {
         var g = Node(name, parent, at);
-        Part("Vase", Lathe("vase", [new(0, 0), new(0.3f, 0), new(0.45f, 0.35f), new(0.38f, 0.85f), new(0.2f, 1.15f), new(0.26f, 1.3f), new(0.2f, 1.3f), new(0.15f, 1.15f), new(0, 1.1f)], 36, 50f), Lit(colour, 0.7f, 0.5f), g.transform, Vector3.Zero);
+        Part("Vase", Lathe("vase"), Lit(colour, 0.7f, 0.5f), g.transform, Vector3.Zero);
         var stemMat = Lit("#5C9E55", 0.4f, 0.2f);
         var petalMat = Lit(petal, 0.45f, 0.25f);
         var heart = Lit("#FFD46B", 0.4f, 0.2f);
@@ -321,7 +357,7 @@ internal sealed class Props
     public GameObject Candle(Transform parent, Vector3 at, string colour, float height = 1.3f, string name = "Candle")
     {
         var g = Node(name, parent, at);
-        Part("Holder", Lathe("candle holder", [new(0, 0), new(0.36f, 0), new(0.38f, 0.06f), new(0.2f, 0.14f), new(0.22f, 0.3f), new(0, 0.3f)], 28, 40f), Lit("#E7C77A", 0.85f, 0.8f), g.transform, Vector3.Zero);
+        Part("Holder", Lathe("candle holder"), Lit("#E7C77A", 0.85f, 0.8f), g.transform, Vector3.Zero);
         Part("Wax", Cyl(0.16f, height, 24), Lit(colour, 0.3f, 0.1f), g.transform, new Vector3(0, 0.3f + height * 0.5f, 0));
         Part("Flame", Sphere(0.08f, 12, 8), Glow("#FFD76A", "#FFB347"), g.transform, new Vector3(0, 0.42f + height, 0), scale: new Vector3(1f, 1.8f, 1f), shadows: false);
         return g;
@@ -371,7 +407,7 @@ internal sealed class Props
     public GameObject HerbPot(Transform parent, Vector3 at, string pot, string name = "Herbs")
     {
         var g = Node(name, parent, at);
-        Part("Pot", Lathe("herb pot", [new(0, 0), new(0.34f, 0), new(0.4f, 0.55f), new(0.44f, 0.58f), new(0.44f, 0.7f), new(0.37f, 0.7f), new(0.35f, 0.6f), new(0, 0.6f)], 32, 30f), Lit(pot, 0.45f, 0.25f), g.transform, Vector3.Zero);
+        Part("Pot", Lathe("herb pot"), Lit(pot, 0.45f, 0.25f), g.transform, Vector3.Zero);
         var leaf = Lit("#63B35E", 0.45f, 0.25f);
         var light = Lit("#86CC73", 0.45f, 0.25f);
         int k = 0;
@@ -427,7 +463,7 @@ internal sealed class Props
     public GameObject Pear(Transform parent, Vector3 at, string colour = "#C8DC6A")
     {
         var g = Node("Pear", parent, at);
-        Part("Fruit", Lathe("pear", [new(0, 0.04f), new(0.28f, 0.06f), new(0.36f, 0.25f), new(0.3f, 0.52f), new(0.17f, 0.75f), new(0.12f, 0.92f), new(0, 0.98f)], 28, 70f), Lit(colour, 0.6f, 0.4f), g.transform, Vector3.Zero);
+        Part("Fruit", Lathe("pear"), Lit(colour, 0.6f, 0.4f), g.transform, Vector3.Zero);
         Part("Stem", Cyl(0.022f, 0.18f, 6), Lit("#6E4B2A", 0.2f, 0.1f), g.transform, new Vector3(0.02f, 1.05f, 0), new Vector3(0, 0, -12f));
         return g;
     }
@@ -464,12 +500,12 @@ internal sealed class Props
         => Part("Soap", RBox(new Vector3(0.75f, 0.28f, 0.46f), 0.12f, 3), Lit(colour, 0.6f, 0.35f), parent, at + new Vector3(0, 0.14f, 0), new Vector3(0, yaw, 0));
 
     public GameObject SoapDish(Transform parent, Vector3 at, string colour)
-        => Part("Soap Dish", Lathe("soap dish", [new(0, 0), new(0.35f, 0), new(0.58f, 0.1f), new(0.62f, 0.14f), new(0.56f, 0.14f), new(0.35f, 0.06f), new(0, 0.06f)], 36, 35f), Lit(colour, 0.8f, 0.55f), parent, at, scale: new Vector3(1.35f, 1.3f, 1.0f));
+        => Part("Soap Dish", Lathe("soap dish"), Lit(colour, 0.8f, 0.55f), parent, at, scale: new Vector3(1.35f, 1.3f, 1.0f));
 
     public GameObject ToothbrushCup(Transform parent, Vector3 at, string colour, string name = "Toothbrush Cup")
     {
         var g = Node(name, parent, at);
-        Part("Cup", Lathe("tb cup", [new(0, 0), new(0.3f, 0), new(0.34f, 0.8f), new(0.3f, 0.8f), new(0.27f, 0.06f), new(0, 0.06f)], 32, 35f), Lit(colour, 0.7f, 0.5f), g.transform, Vector3.Zero);
+        Part("Cup", Lathe("tb cup"), Lit(colour, 0.7f, 0.5f), g.transform, Vector3.Zero);
         string[] brush = ["#6FC3E8", "#FF8FAB"];
         for (int i = 0; i < 2; i++)
         {
@@ -575,7 +611,7 @@ internal sealed class Props
         const float r = 0.36f;
         var g = Node(name, parent, at + new Vector3(0, r, 0));
         var inner = Node("Bottle", g.transform, new Vector3(0, -r, 0));
-        Part("Juice", Lathe("juice fill", [new(0, 0.05f), new(0.31f, 0.05f), new(0.31f, 1.1f), new(0, 1.1f)], 28, 40f), Lit(juice, 0.5f, 0.3f), inner.transform, Vector3.Zero, shadows: false);
+        Part("Juice", Lathe("juice fill"), Lit(juice, 0.5f, 0.3f), inner.transform, Vector3.Zero, shadows: false);
         var glass = Part("Glass", Lathe("juice bottle", [new(0, 0), new(r, 0), new(r, 1.2f), new(0.2f, 1.55f), new(0.14f, 1.62f), new(0.14f, 1.75f), new(0.11f, 1.75f), new(0.11f, 1.62f), new(0.17f, 1.55f), new(r - 0.04f, 1.2f), new(r - 0.04f, 0.05f), new(0, 0.05f)], 32, 40f), Glass("#F2FAFF", 0.18f), inner.transform, Vector3.Zero);
         glass.GetComponent<MeshRenderer>()!.castShadows = false;
         Part("Cap", Cyl(0.16f, 0.18f, 16), Lit(cap, 0.5f, 0.3f), inner.transform, new Vector3(0, 1.8f, 0));
@@ -624,8 +660,8 @@ internal sealed class Props
     {
         var g = Node(name, parent, at);
         var wrap = Textured("wrapper " + wrapper, () => Tex.Stripes(12, Hex(wrapper), Hex(wrapper) * 0.82f, 0.5f, alongU: true), new Vector2(1, 1), 0.3f, 0.1f);
-        Part("Wrapper", Lathe("cupcake wrapper", [new(0, 0), new(0.3f, 0), new(0.4f, 0.5f), new(0, 0.5f)], 36, 20f), wrap, g.transform, Vector3.Zero);
-        Part("Frosting", Lathe("cupcake swirl", [new(0, 0.45f), new(0.45f, 0.48f), new(0.46f, 0.6f), new(0.36f, 0.7f), new(0.38f, 0.78f), new(0.26f, 0.9f), new(0.27f, 0.97f), new(0.13f, 1.08f), new(0.04f, 1.2f), new(0, 1.22f)], 36, 75f), Lit(frosting, 0.55f, 0.35f), g.transform, Vector3.Zero);
+        Part("Wrapper", Lathe("cupcake wrapper"), wrap, g.transform, Vector3.Zero);
+        Part("Frosting", Lathe("cupcake swirl"), Lit(frosting, 0.55f, 0.35f), g.transform, Vector3.Zero);
         Part("Cherry", Sphere(0.12f, 14, 8), Lit("#E23B4E", 0.85f, 0.8f), g.transform, new Vector3(0, 1.3f, 0));
         return g;
     }
@@ -686,7 +722,7 @@ internal sealed class Props
     public GameObject Cake(Transform parent, Vector3 at, string sponge, string icing, string name = "Cake")
     {
         var g = Node(name, parent, at);
-        Part("Sponge", Lathe("cake", [new(0, 0), new(0.95f, 0), new(1.0f, 0.06f), new(1.0f, 0.9f), new(0.94f, 0.98f), new(0, 1.0f)], 44, 50f), Lit(sponge, 0.35f, 0.2f), g.transform, Vector3.Zero);
+        Part("Sponge", Lathe("cake"), Lit(sponge, 0.35f, 0.2f), g.transform, Vector3.Zero);
         Part("Icing", Primitives.Torus(0.92f, 0.1f, 44, 10), Lit(icing, 0.6f, 0.4f), g.transform, new Vector3(0, 0.98f, 0));
         Part("Top", Cyl(0.92f, 0.06f, 44), Lit(icing, 0.6f, 0.4f), g.transform, new Vector3(0, 0.99f, 0));
         return g;
@@ -696,7 +732,7 @@ internal sealed class Props
     public GameObject Strawberry(Transform parent, Vector3 at, float size = 1f, string name = "Strawberry")
     {
         var g = Node(name, parent, at, scale: new Vector3(size));
-        Part("Berry", Lathe("strawberry", [new(0, 0.36f), new(0.16f, 0.34f), new(0.2f, 0.24f), new(0.14f, 0.08f), new(0, 0)], 20, 70f), Textured("berry", () => Tex.Speckles(Hex("#E8334A"), Hex("#FFE08A"), 80, 1.2f), new Vector2(1, 1), 0.8f, 0.6f), g.transform, Vector3.Zero);
+        Part("Berry", Lathe("strawberry"), Textured("berry", () => Tex.Speckles(Hex("#E8334A"), Hex("#FFE08A"), 80, 1.2f), new Vector2(1, 1), 0.8f, 0.6f), g.transform, Vector3.Zero);
         Part("Leaves", Shared("calyx", () => Flat(Primitives.Extrude(Shapes.Star(6, 0.2f, 0.07f), 0.03f, smoothAngle: 10f))), Lit("#4FA85A", 0.4f, 0.2f), g.transform, new Vector3(0, 0.36f, 0));
         return g;
     }
@@ -760,7 +796,7 @@ internal sealed class Props
         var orange = Lit("#FF6A2B", 0.5f, 0.3f);
         var white = Lit("#FFFFFF", 0.5f, 0.3f);
         Part("Base", RBox(new Vector3(1.0f, 0.12f, 1.0f), 0.06f, 2), orange, g.transform, new Vector3(0, 0.06f, 0));
-        Part("Cone", Lathe("traffic cone", [new(0, 0), new(0.4f, 0), new(0.1f, 1.5f), new(0, 1.52f)], 32, 20f), orange, g.transform, new Vector3(0, 0.1f, 0));
+        Part("Cone", Lathe("traffic cone"), orange, g.transform, new Vector3(0, 0.1f, 0));
         Part("Band", Lathe("cone band", [new(0.302f, 0.4f), new(0.252f, 0.65f)], 32, 10f, caps: false), white, g.transform, new Vector3(0, 0.1f, 0), shadows: false);
         Part("Band", Lathe("cone band 2", [new(0.202f, 0.8f), new(0.162f, 1.0f)], 32, 10f, caps: false), white, g.transform, new Vector3(0, 0.1f, 0), shadows: false);
         return g;
@@ -790,7 +826,7 @@ internal sealed class Props
     {
         var g = Node(name, parent, at, upright ? new Vector3(-78f, yaw, -35f) : new Vector3(0, yaw, 0));
         var dark = Lit("#3B3B42", 0.7f, 0.5f);
-        Part("Pan", Lathe("pan", [new(0, 0), new(0.62f, 0), new(0.75f, 0.22f), new(0.7f, 0.22f), new(0.58f, 0.05f), new(0, 0.05f)], 40, 35f), dark, g.transform, Vector3.Zero);
+        Part("Pan", Lathe("pan"), dark, g.transform, Vector3.Zero);
         Part("Handle", RBox(new Vector3(1.0f, 0.08f, 0.16f), 0.04f, 2), Lit("#7A4A2E", 0.4f, 0.2f), g.transform, new Vector3(1.2f, 0.2f, 0), new Vector3(0, 0, 8f));
         return g;
     }

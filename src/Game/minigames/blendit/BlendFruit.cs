@@ -48,17 +48,13 @@ public class BlendFruit : Behaviour
     {
         if (isActiveTween || ChildTrans == null) return;
         isActiveTween = true;
-        ChildTrans.ShakePosition(1f, 0.1f, 50, 90f, false, true)
-            .SetLoops(-1)
-            .SetId(TweenID.Fruit_BlendID);
+        BladeShake.Start(ChildTrans, 0.1f);
     }
 
     public void StopShake()
     {
         if (!isActiveTween) return;
         isActiveTween = false;
-        Tweens.Kill(TweenID.Fruit_BlendID);
-        // A shake killed mid-swing would leave the model off its pivot.
-        if (ChildTrans != null) ChildTrans.localPosition = baseChildPos;
+        BladeShake.Stop(ChildTrans, baseChildPos);
     }
 }

@@ -27,12 +27,7 @@ public static class BlendItContent
     public static void Install()
     {
         KitchenSet.PaintAhead();
-        foreach (var id in Enum.GetValues<FoodID>())
-        {
-            if (id == FoodID.Unknown) continue;
-            var food = id;
-            Resources.RegisterTemplate(FruitTemplatePath + food, root => BuildFruit(root, food));
-        }
+        Produce.RegisterTemplates(FruitTemplatePath, BuildFruit);
         foreach (var level in BlendItSettings.Levels)
         {
             var data = level;
@@ -304,25 +299,22 @@ public static class BlendItContent
     {
         var go = Node(name, parent, at);
         go.transform.localRotation = Quat.Euler(down ? 90f : -90f, 0f, 0f);
-        var ps = go.AddComponent<ParticleSystem>();
-        var main = ps.main;
-        main.loop = true;
-        main.playOnAwake = false;
-        main.startLifetime = new MinMaxCurve(life * 0.6f, life);
-        main.startSpeed = new MinMaxCurve(speed * 0.5f, speed);
-        main.startSize = new MinMaxCurve(size * 0.6f, size * 1.3f);
-        main.startColor = new MinMaxGradient(new Color(1f, 1f, 1f, 0.8f), Color.white);
-        main.gravityModifier = gravity;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.maxParticles = 400;
-        ps.emission.rateOverTime = 0f;
-        ps.shape.shapeType = ParticleSystemShapeType.Cone;
-        ps.shape.angle = angle;
-        ps.shape.radius = radius;
-        ps.sizeOverLifetime.enabled = true;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = ColorGradient.FadeOut(0.7f);
-        return ps;
+        return ParticleLooks.Add(go, new ParticleLook
+        {
+            Loop = true,
+            PlayOnAwake = false,
+            Lifetime = new(life * 0.6f, life),
+            Speed = new(speed * 0.5f, speed),
+            Size = new(size * 0.6f, size * 1.3f),
+            Colors = (new Color(1f, 1f, 1f, 0.8f), Color.white),
+            Gravity = gravity,
+            MaxParticles = 400,
+            Shape = ParticleSystemShapeType.Cone,
+            Angle = angle,
+            Radius = radius,
+            SizeOverLifetime = true,
+            FadeOutFrom = 0.7f,
+        });
     }
 
     // ---- props that make the counter feel lived in ----

@@ -78,17 +78,14 @@ public class RobotHand : Behaviour
     {
         if (isActiveTween || ShakeTrans == null) return;
         isActiveTween = true;
-        ShakeTrans.ShakePosition(1f, 0.3f, 50, 90f, false, true)
-            .SetLoops(-1)
-            .SetId(TweenID.Fruit_BlendID);
+        BladeShake.Start(ShakeTrans, 0.3f);
     }
 
     public void StopShake()
     {
         if (!isActiveTween) return;
         isActiveTween = false;
-        Tweens.Kill(TweenID.Fruit_BlendID);
-        if (ShakeTrans != null) ShakeTrans.localPosition = baseShakeTransPos;
+        BladeShake.Stop(ShakeTrans, baseShakeTransPos);
     }
 
     /// <summary>Shows the hand cut <paramref name="length"/> deep from its fingertips.</summary>

@@ -281,7 +281,7 @@ public static class TheCookContent
         board.Collider = collider;
         board.RootFoodPiece = pieces.transform;
         board.Anim = rig.AddComponent<Animator>();
-        board.Anim.runtimeAnimatorController = CookAnimations.BoardController(pivot);
+        board.Anim.runtimeAnimatorController = TheCookAnimations.BoardController(pivot);
         return board;
     }
 
@@ -321,7 +321,7 @@ public static class TheCookContent
         knife.ToCut2 = toCut2.transform;
         knife.KnifeRender = renderer;
         knife.Anim = go.AddComponent<Animator>();
-        knife.Anim.runtimeAnimatorController = CookAnimations.KnifeController();
+        knife.Anim.runtimeAnimatorController = TheCookAnimations.KnifeController();
         knife.BrokenKnife = BuildBrokenKnife(go.transform, materials);
         return knife;
     }
@@ -343,7 +343,7 @@ public static class TheCookContent
         var blade = Piece(go.transform, "BrokenBlade", KitchenModels.Knife(CookLayout.KnifeTipX, breakX, true, false), materials);
         var helper = go.AddComponent<BrokenKnifeEventHelper>();
         helper.Anim = go.AddComponent<Animator>();
-        helper.Anim.runtimeAnimatorController = CookAnimations.BrokenKnifeController();
+        helper.Anim.runtimeAnimatorController = TheCookAnimations.BrokenKnifeController();
         helper.BrokenPieces = [handle, blade];
         go.SetActive(false);
         return go;
@@ -462,7 +462,7 @@ public static class TheCookContent
         // Point at the middle of the front row of the drawer while picking, sweep over the board while cutting.
         var tapAt = drawer.localPosition + new Vector3(-2.2f, 5.2f, -3.2f);
         var anim = go.AddComponent<Animator>();
-        anim.runtimeAnimatorController = CookAnimations.TutorialController(tapAt, CookLayout.BoardCentre + new Vector3(0f, 6.5f, -2f));
+        anim.runtimeAnimatorController = TheCookAnimations.TutorialController(tapAt, CookLayout.BoardCentre + new Vector3(0f, 6.5f, -2f));
         return go;
     }
 
@@ -494,6 +494,6 @@ public static class TheCookContent
         duck.Rigid = rb;
         duck.Audio = audio;
         duck.DuckAnim = go.AddComponent<Animator>();
-        duck.DuckAnim.runtimeAnimatorController = CookAnimations.DuckController();
+        duck.DuckAnim.runtimeAnimatorController = TheCookAnimations.DuckController();
     }
 }

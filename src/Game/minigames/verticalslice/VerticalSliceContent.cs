@@ -29,12 +29,7 @@ public static class VerticalSliceContent
 
     public static void Install()
     {
-        foreach (var id in Enum.GetValues<FoodID>())
-        {
-            if (id == FoodID.Unknown) continue;
-            var food = id;
-            Resources.RegisterTemplate(FruitTemplatePath + food, root => BuildFruit(root, food));
-        }
+        Produce.RegisterTemplates(FruitTemplatePath, BuildFruit);
         Resources.RegisterTemplate(PipeTemplate, BuildPipe);
         Resources.RegisterTemplate(HandTemplate, BuildHand);
         foreach (var level in VerticalSliceSettings.Levels)
@@ -170,22 +165,19 @@ public static class VerticalSliceContent
         shake.enabled = false;
 
         var splashGo = Node("Juice Splash", levelGo.transform, Vector3.Zero);
-        var ps = splashGo.AddComponent<ParticleSystem>();
-        var main = ps.main;
-        main.loop = false;
-        main.playOnAwake = false;
-        main.startLifetime = new MinMaxCurve(0.45f, 0.9f);
-        main.startSpeed = new MinMaxCurve(3f, 8f);
-        main.startSize = new MinMaxCurve(0.28f, 0.7f);
-        main.gravityModifier = 2.2f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.maxParticles = 600;
-        ps.emission.rateOverTime = 0f;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.7f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = ColorGradient.FadeOut(0.65f);
+        var ps = ParticleLooks.Add(splashGo, new ParticleLook
+        {
+            Loop = false,
+            PlayOnAwake = false,
+            Lifetime = new(0.45f, 0.9f),
+            Speed = new(3f, 8f),
+            Size = new(0.28f, 0.7f),
+            Gravity = 2.2f,
+            MaxParticles = 600,
+            Radius = 0.7f,
+            SizeOverLifetime = true,
+            FadeOutFrom = 0.65f,
+        });
 
         level.LevelCamera = cam;
         level.Knife = knife;

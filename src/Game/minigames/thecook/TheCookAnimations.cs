@@ -4,7 +4,7 @@ using Kitchenette.Engine;
 namespace TheCook;
 
 /// <summary>The animator controllers of the level: knife chop, broken knife, board tip, tutorial hand and duck.</summary>
-internal static class CookAnimations
+internal static class TheCookAnimations
 {
     public const float ChopLength = 0.34f;
     /// <summary>When the blade meets the board within a chop; the "Slice" event fires here.</summary>
