@@ -80,6 +80,7 @@ public static class PressASandwichContent
 
         var button = Button(root.transform, new Vector3(0f, 0f, -4.2f));
         button.Hand = hands.ToArray();
+        button.TutorialObject = Hint(root.transform, level);
 
         if (data.Duck)
         {
@@ -298,6 +299,25 @@ public static class PressASandwichContent
             m.AppendTinted(Primitives.Torus(0.63f, 0.025f, 28, 6), MeshTint.Place(new Vector3(0f, 0.18f + i * 0.24f, 0f)), Hex("#4A5A54"));
         m.AppendTinted(Primitives.Capsule(0.07f, 0.5f, 8, 3), MeshTint.Place(new Vector3(0.2f, 0.9f, 0.1f), new Vector3(0f, 30f, 70f)), Hex("#F4D35E"));
         Part("Bin Can", m.ToMesh("bin"), Lit("bin", Color.white, 0.65f, 0.5f), go.transform, Vector3.Zero);
+    }
+
+    /// <summary>A screen overlay with a pointing hand, placed over the button when the level begins.</summary>
+    private static RectTransform Hint(Transform parent, PressASandwich level)
+    {
+        var go = Node("Hint Canvas", parent, Vector3.Zero);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = 5;
+        level.Canvas = canvas;
+        var spot = UIFactory.CreateRect(go.transform, "Tap Hint");
+        spot.anchorMin = spot.anchorMax = Vector2.Zero;
+        spot.sizeDelta = Vector2.Zero;
+        var hand = UIFactory.CreateImage(spot, "Hand", Color.white, UiIcons.Sprite("hand"));
+        hand.raycastTarget = false;
+        hand.rectTransform.sizeDelta = new Vector2(130f, 130f);
+        var tap = spot.gameObject.AddComponent<TapHint>();
+        tap.Hand = hand.rectTransform;
+        spot.gameObject.SetActive(false);
+        return spot;
     }
 
     // ---- the button ----
