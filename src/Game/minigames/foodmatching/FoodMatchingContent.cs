@@ -55,7 +55,7 @@ public static class FoodMatchingContent
         level.completeScore = data.Pairs.Length;
         level.TableArea = new Rect(Table.x + 0.6f, Table.y + 0.6f, Table.width - 1.2f, Table.height - 1.2f);
 
-        var camGo = Node("Level Camera", root.transform, new Vector3(0f, 40f, -13.8f));
+        var camGo = Node("Level Camera", root.transform, new Vector3(0f, 42f, -7.2f));
         camGo.tag = "MainCamera";
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 30f;
