@@ -54,6 +54,8 @@ public sealed class GameRunner
         try
         {
             ctx.Log.AddHostSinks(dataDir);
+            // A player's window opens links (the chat invitation, store pages) in the browser; the built-in player's never does.
+            if (!options.Headless && options.Autoplay <= 0) ctx.Platform.UrlOpener = DesktopBrowser.Open;
             Kitchenette.Content.BootScene.Built += onBoot;
             Prepare?.Invoke(ctx);
             code = RunGame(ctx, () => autoplayer);
@@ -105,7 +107,11 @@ public sealed class GameRunner
         };
         LastStats = options.Headless
             ? new HeadlessHost().Run(ctx, limits)
-            : new WindowHost { OnWindowReady = c => c.GetSystem<AudioSystem>().OpenDevice() }.Run(ctx, limits);
+            : new WindowHost
+            {
+                Icon = Kitchenette.Content.GameContent.WindowIcon(),
+                OnWindowReady = c => c.GetSystem<AudioSystem>().OpenDevice(),
+            }.Run(ctx, limits);
         var autoplayer = autoplayerOf();
         if (options.Autoplay <= 0) return 0;
         if (autoplayer == null) return Fail("the built-in player never started: the game did not finish booting", null, null);

@@ -43,7 +43,15 @@ public static class Program
 
         var data = Path.Combine(Path.GetTempPath(), "level-shots-data");
         Directory.CreateDirectory(data);
-        var ctx = EngineContext.Create(new EngineOptions { HasWindow = !headless, Seed = seed, DataFolder = data });
+        var repo = FindRepo();
+        var ctx = EngineContext.Create(new EngineOptions
+        {
+            HasWindow = !headless,
+            Seed = seed,
+            DataFolder = data,
+            ResourcesFolder = Path.Combine(repo, "assets", "Resources"),
+            StreamingAssetsFolder = Path.Combine(repo, "assets", "StreamingAssets"),
+        });
         ctx.Log.AddSink(new ConsoleSink());
         try
         {
@@ -53,8 +61,7 @@ public static class Program
                 Console.Error.WriteLine($"level-shots: no scene '{scene}'");
                 return 1;
             }
-            SceneManager.LoadScene(scene);
-            var player = new Player(ctx, lose ? AutoplayGoal.Lose : AutoplayGoal.Win, idle);
+            var player = new Player(ctx, scene, lose ? AutoplayGoal.Lose : AutoplayGoal.Win, idle);
             ctx.AddSystem(player);
             var limits = new HostLimits
             {
@@ -81,13 +88,16 @@ public static class Program
         private readonly EngineContext ctx;
         private readonly AutoplayDriver driver;
         private readonly bool idle;
+        private readonly string scene;
+        private bool sceneRequested;
         private BaseGame? level;
         private IAutoplayStrategy? strategy;
         private int frames;
 
-        public Player(EngineContext ctx, AutoplayGoal goal, bool idle)
+        public Player(EngineContext ctx, string scene, AutoplayGoal goal, bool idle)
         {
             this.ctx = ctx;
+            this.scene = scene;
             driver = new AutoplayDriver(ctx.Input) { Goal = goal };
             this.idle = idle;
             // Touches come from the player alone, not from the window's mouse.
@@ -101,6 +111,21 @@ public static class Program
         public void FrameStart()
         {
             frames++;
+            if (!sceneRequested)
+            {
+                // The level's texts come from the language tables, as in the game: load them before the level.
+                if (frames == 1)
+                {
+                    var services = new GameObject("Services");
+                    services.AddComponent<EventListener>();
+                    Kitchenette.Content.LocalizationBuilder.Create(services.transform).Initialize();
+                }
+                if (Localization.LoadedIds.Count == 0 && frames < 600) return;
+                SceneManager.LoadScene(scene, LoadSceneMode.Additive);
+                sceneRequested = true;
+                frames = 0;
+                return;
+            }
             if (level == null)
             {
                 if (frames < 3) return;
@@ -122,6 +147,13 @@ public static class Program
             strategy.Tick(level, driver);
             driver.StepScript();
         }
+    }
+
+    private static string FindRepo()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Kitchenette.sln"))) return d.FullName;
+        return Directory.GetCurrentDirectory();
     }
 
     private sealed class ConsoleSink : ILogSink

@@ -47,7 +47,7 @@ public static class Program
             "VerticalSlice_2", "Arrange_3", "TheCook_3", "BlendIt_3", "VerticalSlice_3", "Arrange_4", "Arrange_5",
         ],
         adsFrequencyDef = new AdsFrequencyDef(),
-        gameParams = new GameParam { levelCash = 100, shopVideoCash = 200, multiplier = 3, giftProgressLevelInc = 0 },
+        gameParams = new GameParam { levelCash = 100, shopVideoCash = 200, multiplier = 3, giftProgressLevelInc = 34 },
     };
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Kitchenette.Tools.ShopDemo;
 /// <summary>
 /// Opens the shop screen over its showcase in a window, plays a scenario and saves the last frame; or, with
 /// "--bench", browses the shop (tabs, pages, buying, camera drags) and reports frame times.
-/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop] [--frames N] [--screenshot FILE]
+/// Usage: shopdemo [--scenario result|award|home|skin|pet|item|item2|gift|resultshop|object|collapse|bannershop|rate|settings|failedvideo] [--own A,B] [--frames N] [--screenshot FILE]
 ///                 [--bench] [--uncapped] [--headless] [--cash N] [--locale ja_JP.UTF-8]
 /// </summary>
 public static class Program
@@ -23,6 +23,7 @@ public static class Program
         bool bench = false, uncapped = false, headless = false;
         int cash = -1;
         string locale = "en_US.UTF-8";
+        string[]? own = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,6 +36,7 @@ public static class Program
                 case "--headless": headless = true; break;
                 case "--cash": cash = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--locale": locale = args[++i]; break;
+                case "--own": own = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries); break;
                 default:
                     Console.Error.WriteLine($"shopdemo: unknown option {args[i]}");
                     return 2;
@@ -56,9 +58,10 @@ public static class Program
         });
         ctx.Log.AddSink(new ErrorSink());
         AdNetwork.Configure("fill=1,latency=0.3,jitter=0,initdelay=0.1,closedelay=0.5,videolength=2");
-        var script = new Script(scenario, cash, bench);
+        var script = new Script(scenario, cash, bench) { OwnOnly = own };
         SceneManager.RegisterScene("Demo", script.BuildStart);
         ShopContent.Install();
+        Kitchenette.Content.ViewContent.Install();
         SceneManager.LoadScene("Demo");
         ctx.Platform.TargetFrameRate = uncapped ? 0 : 60;
         if (frames <= 0) frames = bench ? 1500 : script.DefaultFrames;
@@ -108,6 +111,8 @@ internal sealed class Script
     private ShopView? view;
     private int pushedAt = -1;
     public readonly List<string> Notes = new();
+    /// <summary>When set, the player owns just these kitchen objects (one sheet cell per object).</summary>
+    public string[]? OwnOnly;
 
     public Script(string scenario, int cash, bool bench)
     {
@@ -139,12 +144,14 @@ internal sealed class Script
         var fade = UIFactory.CreateImage(fx.transform, "Fade", new Color(0.16f, 0.09f, 0.07f, 0f));
         fade.gameObject.SetActive(false);
         manager.transitionOverlay = fade;
+        var party = UIFactory.CreateCanvas("Confetti", sortingOrder: 15, parent: uiRoot.transform, matchWidthOrHeight: 0.5f);
+        manager.pConfetti = Kitchenette.Content.BootScene.ConfettiBuilder?.Invoke(party.transform);
         var services = new GameObject("Services");
         services.AddComponent<EventListener>();
         SoundSystemBuilder.Create(services.transform);
         var loc = LocalizationBuilder.Create(services.transform);
         var ads = new GameObject("MopubMediation").AddComponent<MopubMediation>();
-        ads.SetAdsFrequency(new AdsFrequencyDef { DelayLoadBanner = 30, DelayLoadInt = 0, DelayLoadRV = 0, Interstitial = 30, RetryTime = 2, WaitingTime = 5, NumOfRetry = 3 });
+        ads.SetAdsFrequency(new AdsFrequencyDef { DelayLoadBanner = 0, DelayLoadInt = 0, DelayLoadRV = 0, Interstitial = 30, RetryTime = 2, WaitingTime = 5, NumOfRetry = 3 });
         loc.Initialize();
         ads.InitializeSdk();
     }
@@ -191,8 +198,8 @@ internal sealed class Script
             case "item":
             case "item2":
             case "resultshop":
-            case "home":
-            case "result":
+            case "home" when OwnOnly == null:
+            case "result" when OwnOnly == null:
             case "award":
                 Own("rug", "plant", "clock", "kettle", "toaster");
                 break;
@@ -202,10 +209,13 @@ internal sealed class Script
                 ShopView.lastGift = "king";
                 break;
         }
+        if (OwnOnly != null) Own(OwnOnly);
         ShopView.location = scenario switch
         {
             "result" or "award" or "resultshop" => ShopView.Location.RESULT,
             "home" => ShopView.Location.START,
+            "object" or "settings" => ShopView.Location.GAME,
+            "collapse" or "bannershop" or "rate" or "failedvideo" => ShopView.Location.RESULT,
             _ => ShopView.Location.GAME,
         };
         EngineContext.Current.GetSystem<ShopIconBaker>().BakeAll();
@@ -248,6 +258,35 @@ internal sealed class Script
                 break;
             case "resultshop":
                 if (f == 60) v.OpenPanel();
+                break;
+            case "collapse":
+                // The panel opened and collapsed again with the chevron, with a banner along the bottom.
+                if (f == 10) MopubMediation.Instance?.ShowBanner();
+                if (f == 60) v.SelectTab(2);
+                if (f == 110) v.ClosePanel();
+                break;
+            case "bannershop":
+                if (f == 10) MopubMediation.Instance?.ShowBanner();
+                if (f == 60) v.SelectTab(2);
+                break;
+            case "failedvideo":
+                // The double-cash video cannot play (and the next one loads at once): what is offered then.
+                if (f == 2) AdNetwork.Configure("fill=1,latency=0.3,jitter=0,playerror=1,initdelay=0.1,closedelay=0.5,videolength=2");
+                if (f == 60) v.DoubleCash();
+                if (f == 70) AdNetwork.Configure("fill=1,latency=0.3,jitter=0,playerror=0,initdelay=0.1,closedelay=0.5,videolength=2");
+                break;
+            case "settings":
+                if (f == 5) v.OnSettingPressed();
+                break;
+            case "rate":
+                // The rating prompt over the result screen, as after the review level.
+                if (f == 5) UIManager.Instance!.PushView("UI/Views/RateView", UILayer.OVERLAY);
+                break;
+            case "object":
+                // The shop's object tab, the camera turned to each owned object in turn (the last one stays).
+                if (f == 60) v.SelectTab(2);
+                if (f == 70 && OwnOnly != null)
+                    foreach (var n in OwnOnly) v.Showcase?.SelectItem(n);
                 break;
         }
         if (bench) Bench(v, f);

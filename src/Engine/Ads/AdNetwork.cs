@@ -30,6 +30,9 @@ public static class AdNetwork
 
     public static bool IsBannerVisible => Existing?.IsBannerVisible ?? false;
 
+    /// <summary>Where the banner on screen is, in screen pixels with a bottom-left origin; empty with none.</summary>
+    public static Rect BannerRect => Existing is { IsBannerVisible: true } n ? n.BannerRect : default;
+
     /// <summary>Closes the full-screen ad if its close button shows.</summary>
     public static bool TryClose() => Existing?.TryClose() ?? false;
 

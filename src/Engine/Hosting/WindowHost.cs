@@ -19,6 +19,9 @@ public sealed class WindowHost
 
     public string Title { get; init; } = "Kitchenette";
 
+    /// <summary>The window's icon (any size; RGBA, row 0 at the bottom like every texture), or none.</summary>
+    public Texture2D? Icon { get; init; }
+
     /// <summary>Called once after the window and GL context exist, before the first frame.</summary>
     public Action<EngineContext>? OnWindowReady { get; init; }
 
@@ -31,6 +34,7 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetTargetFPS(Math.Max(0, ctx.Platform.TargetFrameRate));
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (Icon != null) SetIcon(Icon);
         EnsureTarget();
         OnWindowReady?.Invoke(ctx);
         if (limits.FixedDeltaTime > 0) ctx.GetSystem<RenderSystem>().RepeatableDetail = true;
@@ -79,6 +83,19 @@ public sealed class WindowHost
         stats.SimulatedSeconds = simulated;
         stats.WallSeconds = wall.Elapsed.TotalSeconds;
         return stats;
+    }
+
+    private static unsafe void SetIcon(Texture2D icon)
+    {
+        int w = icon.width, h = icon.height;
+        var image = Raylib.GenImageColor(w, h, Raylib_cs.Color.Blank);
+        var src = icon.RawPixels;
+        var dst = (byte*)image.Data;
+        // The window system wants the top row first.
+        for (int y = 0; y < h; y++)
+            new ReadOnlySpan<byte>(src, (h - 1 - y) * w * 4, w * 4).CopyTo(new Span<byte>(dst + y * w * 4, w * 4));
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     private void EnsureTarget()

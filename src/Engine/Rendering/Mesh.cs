@@ -32,6 +32,13 @@ public sealed class Mesh
     /// <summary>Lower-detail copies the renderer draws when the mesh is small on screen.</summary>
     internal MeshDetail? Detail { get; set; }
 
+    /// <summary>
+    /// Whether distant draws may use lower-detail copies of this mesh (the default). Off for meshes that must
+    /// meet another mesh edge to edge, such as the two halves of a whole fruit: simplified apart, their shared
+    /// edge would open into a dotted crack.
+    /// </summary>
+    public bool allowLowerDetail { get; set; } = true;
+
     /// <summary>Vertex positions; assigning them also recomputes <see cref="bounds"/>.</summary>
     public Vector3[] Vertices { get => vertices; set { vertices = value ?? []; RecalculateBounds(); Changed(); } }
     public Vector3[] Normals { get => normals; set { normals = value ?? []; Changed(); } }

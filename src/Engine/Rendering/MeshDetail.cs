@@ -43,7 +43,7 @@ internal sealed class MeshDetail
     /// </summary>
     public static ReadOnlySpan<MeshLevel> For(Mesh mesh, int frame, bool inline = false)
     {
-        if (mesh.TriangleCount < MinTriangles) return default;
+        if (mesh.TriangleCount < MinTriangles || !mesh.allowLowerDetail) return default;
         var d = mesh.Detail ??= new MeshDetail();
         return d.Levels(mesh, frame, inline);
     }

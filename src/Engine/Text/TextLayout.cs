@@ -165,12 +165,38 @@ internal sealed class TextLayout
         (cp >= 0x2E80 && cp <= 0x9FFF) || (cp >= 0xAC00 && cp <= 0xD7AF) || (cp >= 0xF900 && cp <= 0xFAFF)
         || (cp >= 0xFF00 && cp <= 0xFFEF) || (cp >= 0x20000 && cp <= 0x2FA1F);
 
-    /// <summary>Punctuation that must not begin a line (closing marks); a break before it moves back one character.</summary>
-    private static bool IsNoLineStart(int cp) => cp is '、' or '。' or '，' or '．' or '」' or '』' or '）' or '！' or '？' or '：' or '；' or 'ー' or '…';
+    /// <summary>
+    /// Characters that must not begin a line in Japanese and Chinese: closing brackets and quotes, full stops,
+    /// commas and marks, the long-vowel mark, iteration marks and the small kana.
+    /// </summary>
+    internal static bool IsNoLineStart(int cp) => cp switch
+    {
+        '、' or '。' or '，' or '．' or '・' or '：' or '；' or '？' or '！' or '‼' or '⁇' or '⁈' or '⁉' => true,
+        '」' or '』' or '）' or '】' or '〕' or '〉' or '》' or '〗' or '〙' or '〛' or '］' or '｝' or '｠' or '’' or '”' or '｣' => true,
+        'ー' or '…' or '‥' or '〜' or '～' or 'ゝ' or 'ゞ' or 'ヽ' or 'ヾ' or '々' or '〻' => true,
+        'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ' or 'ゕ' or 'ゖ' => true,
+        'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ヮ' or 'ヵ' or 'ヶ' => true,
+        '｡' or '､' or 'ｧ' or 'ｨ' or 'ｩ' or 'ｪ' or 'ｫ' or 'ｬ' or 'ｭ' or 'ｮ' or 'ｯ' or 'ｰ' => true,
+        _ => cp is >= 0x31F0 and <= 0x31FF, // small katakana extension
+    };
+
+    /// <summary>Opening brackets and quotes: a line must not end with one (it moves down with what it opens).</summary>
+    internal static bool IsNoLineEnd(int cp) => cp is '「' or '『' or '（' or '【' or '〔' or '〈' or '《' or '〖' or '〘' or '〚' or '［' or '｛' or '｟' or '‘' or '“' or '｢';
+
+    /// <summary>
+    /// Full-width stops, commas and closing marks may hang past the end of a full line instead of taking the
+    /// last character down with them (so "…り！" never leaves "り！" alone on the next line).
+    /// </summary>
+    private static bool CanHang(int cp) => IsNoLineStart(cp) && !IsSmallKana(cp) && cp is not ('ー' or '…' or '‥' or '〜' or '～');
+
+    private static bool IsSmallKana(int cp) => cp is 'ぁ' or 'ぃ' or 'ぅ' or 'ぇ' or 'ぉ' or 'っ' or 'ゃ' or 'ゅ' or 'ょ' or 'ゎ' or 'ゕ' or 'ゖ'
+        or 'ァ' or 'ィ' or 'ゥ' or 'ェ' or 'ォ' or 'ッ' or 'ャ' or 'ュ' or 'ョ' or 'ヮ' or 'ヵ' or 'ヶ' or (>= 0x31F0 and <= 0x31FF)
+        or 'ｧ' or 'ｨ' or 'ｩ' or 'ｪ' or 'ｫ' or 'ｬ' or 'ｭ' or 'ｮ' or 'ｯ';
 
     private bool CanBreakAfter(int i)
     {
         int cp = chars[i].codepoint;
+        if (IsNoLineEnd(cp)) return false;
         if (IsSpace(cp) || cp == '-' || cp == 0x2010 || cp == 0x2013) return true;
         if (i + 1 >= chars.Count) return true;
         int next = chars[i + 1].codepoint;
@@ -198,9 +224,15 @@ internal sealed class TextLayout
                 continue;
             }
             float adv = advances[i];
-            if (doWrap && !IsSpace(cp) && pen + adv > width + 0.01f && i > lineStart)
+            // A stop or closing mark that does not fit hangs at the end of the line it closes.
+            bool hangs = CanHang(cp) && i > lineStart && !IsSpace(chars[i - 1].codepoint);
+            if (doWrap && !IsSpace(cp) && !hangs && pen + adv > width + 0.01f && i > lineStart)
             {
                 int breakAt = lastBreak >= lineStart ? lastBreak + 1 : i;
+                // A forced break inside a run keeps the rules too, when the line has room to give a character.
+                if (lastBreak < lineStart && breakAt - 1 > lineStart
+                    && (IsNoLineStart(chars[breakAt].codepoint) || IsNoLineEnd(chars[breakAt - 1].codepoint)))
+                    breakAt--;
                 breaks.Add((lineStart, breakAt, VisibleWidth(lineStart, breakAt)));
                 int next = breakAt;
                 while (next < n && IsSpace(chars[next].codepoint)) next++;

@@ -81,6 +81,14 @@ public class MopubMediation : SingletonPersistent<MopubMediation>
 
     internal bool isAppPaused;
 
+    // When the last rewarded video left the screen (real seconds since start-up); an interstitial straight
+    // after one would be a second full-screen ad in a row.
+    private double lastRewardedClosedAt = double.NegativeInfinity;
+
+    /// <summary>Seconds left before an interstitial may follow the last rewarded video (0 when it may).</summary>
+    public float FullscreenCooldownLeft
+        => (float)Math.Max(0.0, AdsFrequency.Interstitial - (Time.realtimeSinceStartupAsDouble - lastRewardedClosedAt));
+
     private bool isImpressionSubscribed;
     private IAdSdk? sdk;
     private IAdsServices? services;
@@ -356,7 +364,7 @@ public class MopubMediation : SingletonPersistent<MopubMediation>
     public bool ShowInterstitial(Action? callbackClosed)
     {
         if (isShowingInterstitial) return false;
-        if (!isAdsTurnedOff && isInitialized)
+        if (!isAdsTurnedOff && isInitialized && !isRewardedVideoShowing && FullscreenCooldownLeft <= 0f)
         {
             bool sdkReady = Sdk.IsInterstitialReady(loadedInterstitialAdUnit);
             Logger.Important("Show Interstitial at " + loadedInterstitialAdUnit + " with status: " + sdkReady, TAG_INTERSTITIAL);
@@ -469,6 +477,7 @@ public class MopubMediation : SingletonPersistent<MopubMediation>
     private IEnumerator RewardedWaiting()
     {
         while (isRewardedVideoShowing) yield return null;
+        if (!isRewardedFailedToDisplay) lastRewardedClosedAt = Time.realtimeSinceStartupAsDouble;
 
         var closed = rewardedVideoClosedCallback;
         rewardedVideoClosedCallback = null;

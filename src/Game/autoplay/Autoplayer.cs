@@ -239,6 +239,8 @@ public sealed class Autoplayer : Behaviour
             return;
         }
         if (t.State != ShopView.State.START) return;
+        // A gift just received opens the result on the shop panel with the gift's tab: fold it away to see the offer.
+        if (t.IsShopOpen && Tap(t.ClosePanel)) return;
         // After this award the player looks in the shop, from the next level's home button.
         wantShopVisit = true;
         if (Tap(t.DoubleCash)) return;

@@ -65,10 +65,14 @@ public static class BootScene
         }
         var fx = UIFactory.CreateCanvas("Transition", sortingOrder: 100, parent: uiRoot.transform, matchWidthOrHeight: 0.5f);
         manager.transitionOverlay = OverlayBuilder?.Invoke(fx.transform) ?? DefaultOverlay(fx.transform);
-        manager.pConfetti = ConfettiBuilder?.Invoke(fx.transform);
+        // Confetti celebrates the screen it is shot over: above the foreground, under the pop-ups of the overlay.
+        var party = UIFactory.CreateCanvas("Confetti", sortingOrder: (int)UILayer.FOREGROUND * 10 + 5, parent: uiRoot.transform, matchWidthOrHeight: 0.5f);
+        manager.pConfetti = ConfettiBuilder?.Invoke(party.transform);
 
         var services = new GameObject("Services");
         services.AddComponent<EventListener>();
+        services.AddComponent<BackKey>();
+        services.AddComponent<BackgroundPause>();
         SoundSystemBuilder.Create(services.transform);
         LocalizationBuilder.Create(services.transform);
 

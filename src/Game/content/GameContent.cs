@@ -15,6 +15,9 @@ public static class GameContent
         global::BlendIt.BlendItContent.Install,
         global::VerticalSliceGame.VerticalSliceContent.Install,
         global::TheCook.TheCookContent.Install,
+        global::SliceBox.SliceBoxContent.Install,
+        global::WashIt.WashItContent.Install,
+        global::SoapCutting.SoapCuttingContent.Install,
         global::PressASandwichGame.PressASandwichContent.Install,
         global::SkewBarbecue.SkewBarbecueContent.Install,
         global::FoodMatchingGame.FoodMatchingContent.Install,
@@ -29,5 +32,18 @@ public static class GameContent
         Shop.ShopContent.Install();
         ViewContent.Install();
         foreach (var install in MiniGames) install();
+    }
+
+    /// <summary>The window's icon: the brand mark of the splash (chef's hat over a pan), 128 pixels square.</summary>
+    public static Texture2D WindowIcon()
+    {
+        const int size = 128;
+        var mark = ViewArt.Texture("logo_mark");
+        var icon = new Texture2D(size, size) { name = "Window Icon" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                icon.SetPixel(x, y, mark.GetPixelBilinear((x + 0.5f) / size, (y + 0.5f) / size));
+        icon.Apply();
+        return icon;
     }
 }

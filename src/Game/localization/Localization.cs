@@ -208,7 +208,7 @@ public sealed class Localization : SingletonMonoBehavior<Localization>
     }
 
     /// <summary>The current table, shared by every lookup of the run (kept in the engine context).</summary>
-    private sealed class Contents
+    internal sealed class Contents
     {
         private Dictionary<string, string>? shaped;
 

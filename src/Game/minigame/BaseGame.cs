@@ -30,6 +30,12 @@ public abstract class BaseGame : Behaviour
 
     public virtual void ToggleInternalHUD(bool isVisible) { }
 
+    /// <summary>
+    /// Whether the level's speech bubble opens near the bottom of the screen instead of under the top strip:
+    /// for levels whose play happens at the top (a room to look over), so the bubble hides none of it.
+    /// </summary>
+    public virtual bool BubbleAtBottom => false;
+
     protected override IEnumerator? StartRoutine() => BaseStartRoutine();
 
     /// <summary>The base start routine: the level waits in IDLE for one frame.</summary>

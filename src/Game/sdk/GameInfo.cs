@@ -22,6 +22,8 @@ public sealed class GameInfo
     public string buildVersion = "1.0.0";
     /// <summary>Path of the backend's proxy endpoint, appended to the base address; the fetched address follows it.</summary>
     public string proxyAPI = "game/proxy?link=";
+    /// <summary>Invitation link of the players' chat server, opened in the browser by the settings' chat button.</summary>
+    public string chatInviteLink = "";
 
     public const string ResourcePath = "Settings/GameInfo";
 

@@ -25,6 +25,8 @@ public class ShopCharacter : Behaviour
     [NotCloned] private Transform? display;
     [NotCloned] private Vector3 pos, targetPos;
     [NotCloned] private float angle, targetAngle, lookAtAngle, dialogAngle;
+    // The text id the bubble shows, so a change of language says it again in the new language.
+    [NotCloned] private string? textKey;
 
     public float Angle => angle;
     public float TargetAngle => targetAngle;
@@ -36,6 +38,15 @@ public class ShopCharacter : Behaviour
     public string EndText => endContent?.text ?? "";
 
     protected override void Awake() => Cache();
+
+    protected override void OnEnable() => EventListener.Instance?.AddLanguageChanged(OnLanguageChanged);
+
+    protected override void OnDisable() => EventListener.Instance?.RemoveLanguageChanged(OnLanguageChanged);
+
+    private void OnLanguageChanged()
+    {
+        if (textKey != null) SetEndText(Localization.GetTextWithID(textKey));
+    }
 
     private void Cache()
     {
@@ -108,6 +119,7 @@ public class ShopCharacter : Behaviour
     public void UpdateText()
     {
         var key = "END_" + GameApplication.Instance.GetLastLevelName().ToUpperInvariant();
+        textKey = key;
         SetEndText(Localization.GetTextWithID(key));
         ShowDialog();
     }

@@ -6,7 +6,7 @@ namespace Kitchenette;
 /// One cell of the shop grid: the item's icon, a status panel (price, not enough cash, equipped, owned) and a
 /// tint that follow the item's status. A tap buys, equips or shows the item.
 /// </summary>
-public class ShopItemButton : Behaviour
+public class ShopItemButton : Behaviour, IPointerClickHandler
 {
     public enum StatusType { NONE = -1, CASH = 0, CASH_NOT_ENOUGH = 1, ACTIVE = 2, OWNED = 3, COUNT = 4 }
 
@@ -108,6 +108,16 @@ public class ShopItemButton : Behaviour
     }
 
     /// <summary>The tap: equip, show, or buy (and equip) the item, as its status allows.</summary>
+    /// <summary>
+    /// A tap on a card that cannot be bought (too dear, or a gift only) is not silent: the card shakes and
+    /// flashes red with a soft "no". Taps on the cards that can act go through the button as usual.
+    /// </summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (statusType is not (StatusType.CASH_NOT_ENOUGH or StatusType.NONE)) return;
+        TapFeedback.Refuse(transform, highlightImages.Length > 0 ? highlightImages[0] : null);
+    }
+
     public void SelectItem()
     {
         if (data == null) return;

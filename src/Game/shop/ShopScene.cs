@@ -96,7 +96,7 @@ public class ShopScene : Behaviour
         if (dialogCamera != null)
             foreach (var c in go!.GetComponentsInChildren<Canvas>(true)) c.worldCamera = dialogCamera;
         activeCharacter.Init(CharacterPlace(), cameraAngle);
-        if (isShowDialog) activeCharacter.UpdateText();
+        if (isShowDialog && !hasShop) activeCharacter.UpdateText();
     }
 
     public void SetPet(string prefabPath)
@@ -163,6 +163,8 @@ public class ShopScene : Behaviour
     {
         if (shopCamera != null) shopCamera.priority = 100;
         hasShop = true;
+        // The end-of-level words belong to the result, not to the shop the player opens from it.
+        if (activeCharacter) activeCharacter!.HideDialog();
     }
 
     public void HideShop()
@@ -170,6 +172,7 @@ public class ShopScene : Behaviour
         if (shopCamera != null) shopCamera.priority = 0;
         autoRotation = false;
         hasShop = false;
+        if (isShowDialog && activeCharacter) activeCharacter!.UpdateText();
     }
 
     public void TriggerWinAnimation()

@@ -88,6 +88,8 @@ public class ShopView : UIView
     public GameObject? homeGroup;
     /// <summary>The go-on controls: the panel's and the home screen's.</summary>
     public Button? goOnButton, playButton;
+    /// <summary>The result's cross-promotion tile, filled by the cross-promotion service when the result shows.</summary>
+    public CrossPromoButton? crossPromoButton;
     public Button? closePanelButton;
     public Button? prevPageButton, nextPageButton;
     /// <summary>Full-screen receiver whose presses and drags turn the showcase camera.</summary>
@@ -103,6 +105,13 @@ public class ShopView : UIView
     [NotCloned] private int activeTab = -1;
     [NotCloned] private bool isRewardedVideoReady, hasDoubleCashButton, hasSkipButton, hasShownRV, isFloating;
     [NotCloned] private float skipAppearTimer, floatingTimer;
+    // The offer's main button changed meaning (get became double cash) at this real time; a tap landing just
+    // after is the tap the player aimed at the old button.
+    [NotCloned] private double offerChangedAt = double.NegativeInfinity;
+    // A double-cash video failed or was closed early on this screen: the plain get stays for good.
+    [NotCloned] private bool offerDeclined;
+    /// <summary>Seconds after the get button turns into double cash during which a tap still means "get".</summary>
+    public float offerGuardTime = 0.6f;
     [NotCloned] private Vector3 floatingStartPos, floatingEndPos;
     [NotCloned] private int floatingBaseValue, floatingCurValue;
     [NotCloned] private GameObject? floatingCashIconObject;
@@ -179,6 +188,8 @@ public class ShopView : UIView
         {
             skipAppearTimer = 0f;
             hasSkipButton = false;
+            offerDeclined = false;
+            offerChangedAt = double.NegativeInfinity;
             cashEarned = Params.LevelCash;
             cashMultiplier = Params.Multiplier;
             if (cashBonusMultiplierText != null) cashBonusMultiplierText.text = FormatGetX(cashMultiplier);
@@ -275,6 +286,10 @@ public class ShopView : UIView
         if (cashVideoText != null) cashVideoText.text = "+" + videoCash.ToString(CultureInfo.InvariantCulture);
         var skin = app.GetShopActiveItem("skin");
         if (skin != null) shopScene?.SetSkin(skin.prefabPath);
+        // A bought, equipped pet is part of the player's kitchen: it walks beside the character from the first
+        // frame rather than only after the player switches pets.
+        var pet = app.GetShopActiveItem("pet");
+        if (pet != null && app.HasShopItem(pet)) shopScene?.SetPet(pet.prefabPath);
         foreach (var item in app.GetShopItemList("item") ?? [])
             if (app.HasShopItem(item)) shopScene?.AddItem(item.name, item.prefabPath);
         if (location == Location.RESULT)
@@ -295,6 +310,7 @@ public class ShopView : UIView
                 if (itemPanel != null && itemPanel.IsActive()) itemPanel.SelectItem(gift);
             }
         }
+        if (location == Location.RESULT && crossPromoButton != null) CrossPromo.Instance?.UpdateButton(crossPromoButton, false);
         isInMenuTransision = false;
         var ui = UIManager.Instance;
         if (ui != null && ui.NeedFadeIn) yield return ui.FadeIn();
@@ -362,9 +378,10 @@ public class ShopView : UIView
         {
             if (doubleCashButton != null) doubleCashButton.interactable = isRewardedVideoReady;
         }
-        else if (isRewardedVideoReady)
+        else if (isRewardedVideoReady && !offerDeclined && !(getCashButton != null && getCashButton.IsHeld))
         {
             hasDoubleCashButton = true;
+            offerChangedAt = Time.realtimeSinceStartupAsDouble;
             if (doubleCashButton != null)
             {
                 doubleCashButton.gameObject.SetActive(true);
@@ -403,6 +420,11 @@ public class ShopView : UIView
     public void DoubleCash()
     {
         if (state != State.START) return;
+        if (Time.realtimeSinceStartupAsDouble - offerChangedAt < offerGuardTime)
+        {
+            Get();
+            return;
+        }
         if (GameApplication.Instance.IsDebugMode())
         {
             skipButton?.gameObject.SetActive(false);
@@ -437,11 +459,23 @@ public class ShopView : UIView
             SetState(State.ADD_CASH);
             return;
         }
+        // A failed or abandoned video leaves the plain get (the base cash, no ad to watch) and the skip, and the
+        // offer does not come back under the player's finger when the next video loads.
         ReReadReadiness();
-        UpdateRewardedVideoStatus();
-        hasDoubleCashButton = isRewardedVideoReady;
-        doubleCashButton?.gameObject.SetActive(isRewardedVideoReady);
-        getCashButton?.gameObject.SetActive(!isRewardedVideoReady);
+        offerDeclined = true;
+        hasDoubleCashButton = false;
+        doubleCashButton?.gameObject.SetActive(false);
+        if (getCashButton != null)
+        {
+            getCashButton.gameObject.SetActive(true);
+            getCashButton.interactable = true;
+        }
+        hasSkipButton = true;
+        if (skipButton != null)
+        {
+            skipButton.gameObject.SetActive(true);
+            skipButton.interactable = true;
+        }
         SetState(State.START);
         UpdateRewardedVideoStatus();
     }
@@ -523,7 +557,9 @@ public class ShopView : UIView
         if (cashEarned <= 0)
         {
             isFloating = false;
-            ShowInterstitialThenNext();
+            // The player has just watched a video for this award: no second full-screen ad on the way out.
+            if (hasShownRV) SetState(State.NEXT);
+            else ShowInterstitialThenNext();
             return;
         }
         isFloating = true;
@@ -543,6 +579,8 @@ public class ShopView : UIView
         float dt = Time.unscaledDeltaTime;
         if (state == State.START)
         {
+            // A swap held back while the get button was pressed happens once it is let go (if still due).
+            if (isRewardedVideoReady && !hasDoubleCashButton && !offerDeclined) UpdateRewardedVideoStatus();
             if (isRewardedVideoReady && !hasSkipButton)
             {
                 skipAppearTimer += dt;
@@ -660,6 +698,24 @@ public class ShopView : UIView
             lastActiveTab = id;
         }
         activeTab = id;
+    }
+
+    /// <summary>
+    /// The back key: collapses the open panel; with it collapsed, leaves a shop opened from a level. The home
+    /// screen and the result screen have no back (the result's way on is its own buttons).
+    /// </summary>
+    public override bool OnBack()
+    {
+        if (activeTab >= 0)
+        {
+            SoundSystem.Instance?.PlaySFX(ExSoundIDs.UI_BACK);
+            ClosePanel();
+            return true;
+        }
+        if (location != Location.GAME || state != State.START) return false;
+        SoundSystem.Instance?.PlaySFX(ExSoundIDs.UI_BACK);
+        Close();
+        return true;
     }
 
     /// <summary>The panel's close control.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using System.Globalization;
 using Kitchenette.Engine;
@@ -284,7 +285,21 @@ public class GameView : UIView
             // A won level passes through the gift screen only when the bar gains something per level.
             SetState(GameApplication.Instance.gameParameters.GiftProgressLevelInc > 0 ? State.GIFT_CHECK : State.RESULT);
         }
-        else EndSkipView();
+        else if (!IsLoadingLevel())
+        {
+            HideDialog();
+            GameApplication.Instance.StartCoroutine(ReloadAfterLoss(GameApplication.Instance.GetLevelName()));
+        }
+    }
+
+    /// <summary>A lost level starts again behind a short fade, not with a cut straight back to its first frame.</summary>
+    private IEnumerator ReloadAfterLoss(string name)
+    {
+        DelayLoadLevel(name);
+        var ui = UIManager.Instance;
+        if (ui != null) yield return ui.FadeOut();
+        yield return DelayLoadLevelEnd(null);
+        if (ui != null && ui.NeedFadeIn) yield return ui.FadeIn();
     }
 
     public void GoHome(bool transition, Action<UIView>? callback)
@@ -388,8 +403,12 @@ public class GameView : UIView
         if (isHUDVisible) progressText?.SetText(value, maxValue);
     }
 
+    /// <summary>Where the bubble stands under the top strip (as authored), kept so a level can move it and back.</summary>
+    [NotCloned] private Vector2? bubbleTopAnchor, bubbleTopPosition;
+
     public void TriggerDialog(string text)
     {
+        PlaceBubble(GameApplication.Instance.GetCurrentGame() is { BubbleAtBottom: true });
         if (dialogContent != null) dialogContent.text = text;
         if (dialogAnimator != null)
         {
@@ -402,10 +421,31 @@ public class GameView : UIView
 
     private IEnumerator CloseDialogLater()
     {
-        yield return new WaitForSeconds(dialogTimer);
+        // The bubble's time runs only while the player can see it: a level that begins behind a full-screen ad
+        // still shows its start text for the whole time once the ad has gone.
+        float shown = 0f;
+        while (shown < dialogTimer)
+        {
+            yield return null;
+            if (!FullscreenAdOnScreen()) shown += Time.deltaTime;
+        }
         pendingDialogClose = null;
         if (dialogAnimator != null && dialogAnimator.GetBool("show")) dialogAnimator.SetBool("show", false);
     }
+
+    /// <summary>Stands the bubble under the top strip, or in the lower part of the screen for a level that asks.</summary>
+    private void PlaceBubble(bool atBottom)
+    {
+        if (dialogAnimator == null || dialogAnimator.GetComponent<RectTransform>() is not { } rt) return;
+        bubbleTopAnchor ??= rt.anchorMin;
+        bubbleTopPosition ??= rt.anchoredPosition;
+        var anchor = atBottom ? new Vector2(0.5f, 0.22f) : bubbleTopAnchor.Value;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.anchoredPosition = atBottom ? Vector2.Zero : bubbleTopPosition.Value;
+    }
+
+    private static bool FullscreenAdOnScreen()
+        => AdNetwork.IsShowingFullscreen || MopubMediation.Instance is { isShowingInterstitial: true } or { isRewardedVideoShowing: true };
 
     private void HideDialog()
     {

@@ -152,6 +152,14 @@ public sealed class GiftView : UIView
         }, null);
     }
 
+    /// <summary>The back key declines the offer, as its decline button does; the filling bar is left to finish.</summary>
+    public override bool OnBack()
+    {
+        if (state != State.CHECK) return false;
+        Cancel();
+        return true;
+    }
+
     public void Cancel()
     {
         if (state != State.CHECK) return;

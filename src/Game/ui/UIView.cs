@@ -9,6 +9,8 @@ namespace Kitchenette;
 public class UIView : Behaviour
 {
     public bool isFullscreen = true;
+    /// <summary>The back key (Esc) closes this view as its close button would; for views whose class says nothing of it.</summary>
+    public bool closesOnBack;
     protected bool isInMenuTransision;
     protected Animator? animator;
     public UILayer layer;
@@ -48,6 +50,17 @@ public class UIView : Behaviour
 
     /// <summary>Bound to close buttons: pops the top view of this view's layer.</summary>
     public virtual void OnClose() => UIManager.Instance?.PopView(this);
+
+    /// <summary>
+    /// The back key while this view is on top. Returns whether the view acted on it; the base closes the view
+    /// when <see cref="closesOnBack"/> is set and otherwise leaves the key alone.
+    /// </summary>
+    public virtual bool OnBack()
+    {
+        if (!closesOnBack) return false;
+        OnClose();
+        return true;
+    }
 
     public bool IsActive() => gameObject.activeSelf;
     public void SetActive(bool value) => gameObject.SetActive(value);

@@ -144,4 +144,23 @@ public class MeshSimplifierTests
         Assert.Equal(7, first);
         Assert.All(readyAt.Skip(first - 1), Assert.True);
     }
+
+    [Fact]
+    public void A_mesh_that_must_meet_another_edge_to_edge_is_always_drawn_whole()
+    {
+        var kept = Primitives.Sphere(0.5f, 24, 12);
+        kept.allowLowerDetail = false;
+        var twin = Primitives.Sphere(0.5f, 24, 12);
+        MeshDetail.MarkFinal(kept);
+        MeshDetail.MarkFinal(twin);
+        // By the time its twin has its levels, the kept mesh still has none.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        for (int frame = 1; MeshDetail.For(twin, frame).IsEmpty && DateTime.UtcNow < deadline; frame++)
+        {
+            Assert.True(MeshDetail.For(kept, frame).IsEmpty);
+            Thread.Sleep(5);
+        }
+        Assert.False(MeshDetail.For(twin, 100).IsEmpty);
+        Assert.True(MeshDetail.For(kept, 100).IsEmpty);
+    }
 }

@@ -94,6 +94,40 @@ public class TextLayoutTests
         Assert.Equal(3, layout.lineCount);
     }
 
+    public static TheoryData<string, float, string> CjkBreakCases => new()
+    {
+        // text, line width in ems, the lines ('|' between them)
+        // A closing mark that does not fit hangs at the end of the line instead of taking a character down.
+        { "あいうえおかり！", 7, "あいうえおかり！" },
+        { "ぜんぶきれいにできたね。ありがとう！", 11, "ぜんぶきれいにできたね。|ありがとう！" },
+        // Small kana and the long-vowel mark never begin a line: the character before goes down with them.
+        { "あいうえおかきっと", 7, "あいうえおか|きっと" },
+        { "あいうえおかケーキ", 7, "あいうえおか|ケーキ" },
+        // An opening bracket never ends a line.
+        { "あいうえお「かき」", 6, "あいうえお|「かき」" },
+        // Chinese: the same marks.
+        { "我们一起做饭吧，好吗？", 7, "我们一起做饭吧，|好吗？" },
+        { "今天（星期一）很好", 3, "今天|（星期|一）很|好" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CjkBreakCases))]
+    public void Japanese_and_Chinese_lines_break_by_the_rules_for_their_punctuation(string text, float ems, string expected)
+    {
+        using var e = new TestEngine();
+        var font = FontLibrary.current.Default;
+        var layout = new TextLayout();
+        layout.Build("一", Settings(font, 100000), FontLibrary.current);
+        var face = layout.glyphs[0].font;
+        Assert.True(face.HasCharacter('一'), $"no font on this machine draws CJK (default is {font})");
+        float em = face.GetAdvance('一', 40);
+        layout.Build(text, Settings(font, em * ems + 0.5f), FontLibrary.current);
+        var lines = Enumerable.Range(0, layout.lineCount).Select(i => LineText(layout, text, i)).ToArray();
+        Assert.Equal(expected, string.Join("|", lines));
+        foreach (var line in lines.Skip(1)) Assert.False(TextLayout.IsNoLineStart(char.ConvertToUtf32(line, 0)), $"line '{line}' starts with a closing mark");
+        foreach (var line in lines.SkipLast(1)) Assert.False(TextLayout.IsNoLineEnd(line[^1]), $"line '{line}' ends with an opening bracket");
+    }
+
     [Fact]
     public void Truncation_and_alignment()
     {

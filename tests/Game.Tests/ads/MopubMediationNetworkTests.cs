@@ -159,7 +159,8 @@ public class MopubMediationNetworkTests
         network.Settings.PlayErrorRate = 0.1f;
         network.Settings.Expiry = 120f;
         var m = new GameObject("Ads").AddComponent<MopubMediation>();
-        m.SetAdsFrequency(new AdsFrequencyDef { Interstitial = 40 });
+        // Interstitials keep 15 s from the last interstitial and from the last rewarded video alike.
+        m.SetAdsFrequency(new AdsFrequencyDef { Interstitial = 15 });
         m.InitializeSdk();
         e.RunUntil(() => m.isInitialized, 3f);
         m.ShowBanner();

@@ -310,6 +310,47 @@ public class MopubMediationTests
         Assert.InRange(sdk.TimesOf("request interstitial int").Last() - closedAt, 90f, 90f + 3 * Frame);
     }
 
+    [Theory]
+    // Watched to the end, or closed early: either way a video was on screen.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_interstitial_within_the_cool_down_after_a_rewarded_video_shows_nothing_and_one_after_it_shows(bool rewarded)
+    {
+        using var e = new TestEngine();
+        var (m, sdk, _) = Wrapper(Immediate(interstitialCooldown: 30));
+        sdk.RaiseInterstitialLoaded(Int);
+        sdk.RaiseRewardedLoaded(Rv);
+        int calls = 0, shownDuring = 0;
+        m.ShowRewardedVideo(_ => { }, null);
+        // Asked for while the video plays: nothing on top of it.
+        if (m.ShowInterstitial(() => shownDuring++)) shownDuring += 10;
+        Assert.Equal(1, shownDuring);
+        if (rewarded) sdk.RaiseReward(Rv);
+        sdk.RaiseRewardedClosed(Rv);
+        StepSeconds(e, 5);
+        Assert.False(m.ShowInterstitial(() => calls++));
+        Assert.Equal(1, calls);
+        Assert.Equal(0, sdk.CountOf("show interstitial int"));
+        StepSeconds(e, 26);
+        Assert.True(m.ShowInterstitial(() => calls++));
+        Assert.Equal(1, sdk.CountOf("show interstitial int"));
+    }
+
+    [Fact]
+    public void A_rewarded_video_that_fails_to_play_does_not_hold_back_the_next_interstitial()
+    {
+        using var e = new TestEngine();
+        var (m, sdk, _) = Wrapper(Immediate(interstitialCooldown: 30));
+        sdk.RaiseInterstitialLoaded(Int);
+        sdk.RaiseRewardedLoaded(Rv);
+        bool? result = null;
+        m.ShowRewardedVideo(ok => result = ok, null);
+        sdk.RaiseRewardedPlayFailed(Rv);
+        e.RunUntil(() => result != null, 5f);
+        Assert.False(result);
+        Assert.True(m.ShowInterstitial(null));
+    }
+
     [Fact]
     public void An_interstitial_asked_for_while_one_is_on_screen_returns_false_without_calling_back()
     {

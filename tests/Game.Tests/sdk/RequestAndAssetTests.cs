@@ -99,7 +99,7 @@ public sealed class RequestAndAssetTests : IDisposable
         Assert.Equal(15, config.pushNotificationMinLevel);
         Assert.Equal(5, config.reviewLevel);
         Assert.Equal("kitchen", config.debugCode);
-        Assert.Equal((100, 200, 3, 0), (config.gameParams.levelCash, config.gameParams.shopVideoCash, config.gameParams.multiplier, config.gameParams.giftProgressLevelInc));
+        Assert.Equal((100, 200, 3, 34), (config.gameParams.levelCash, config.gameParams.shopVideoCash, config.gameParams.multiplier, config.gameParams.giftProgressLevelInc));
         var ads = config.adsFrequencyDef!;
         Assert.Equal((5, 5, 30, 90, 10, 10, 3), (ads.DelayLoadBanner, ads.DelayLoadRV, ads.DelayLoadInt, ads.Interstitial, ads.RetryTime, ads.WaitingTime, ads.NumOfRetry));
     }

@@ -9,7 +9,7 @@ public class ResultScreenTests
     private static void RunAward(ShopFixture f) => f.Engine.RunUntil(() => f.View!.CurrentState != State.ADD_CASH, 10f);
 
     [Fact]
-    public void Double_cash_with_a_video_watched_to_the_end_awards_the_multiplied_cash_and_goes_on_after_the_interstitial()
+    public void Double_cash_with_a_video_watched_to_the_end_awards_the_multiplied_cash_and_goes_on_without_an_interstitial()
     {
         using var f = new ShopFixture();
         f.VideoLoads();
@@ -30,12 +30,9 @@ public class ResultScreenTests
         Assert.Equal(before + 300, f.App.GetCashAmount());
         Assert.Equal(writes + 1, f.App.SaveCount);
         f.Engine.RunUntil(() => !v.IsFloating, 10f);
-        Assert.Equal(State.ADD_CASH, v.CurrentState);
-        // An interstitial is ready, so the screen goes on when it closes.
-        Assert.Equal(1, f.InterstitialsShown);
-        Assert.False(v.CanGoNext());
-        f.Sdk.RaiseInterstitialDismissed(ShopFixture.Int);
+        // An interstitial is ready, but the player has just watched a video: the screen goes on without one.
         f.Step(2);
+        Assert.Equal(0, f.InterstitialsShown);
         Assert.True(v.CanGoNext());
         Assert.Equal((before + 300).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), v.cashAmountText!.text);
     }
@@ -67,15 +64,100 @@ public class ResultScreenTests
         f.VideoEnds(rewarded: false);
         Assert.Equal(State.START, v.CurrentState);
         Assert.Equal(before, f.App.GetCashAmount());
-        // No new video has loaded yet: the get button replaces the double-cash one.
+        // The get button replaces the double-cash one, and the skip is there too.
         Assert.False(v.HasDoubleCashButton);
-        Assert.True(v.getCashButton!.gameObject.activeSelf);
+        Assert.True(v.getCashButton!.gameObject.activeSelf && v.getCashButton.interactable);
         Assert.False(v.doubleCashButton!.gameObject.activeSelf);
-        // When one loads, the offer comes back.
+        Assert.True(v.skipButton!.gameObject.activeSelf && v.skipButton.interactable);
+        // A video that loads now does not take the get button away again.
         f.VideoLoads();
-        Assert.True(v.HasDoubleCashButton);
-        Assert.True(v.doubleCashButton.gameObject.activeSelf && v.doubleCashButton.interactable);
-        Assert.False(v.getCashButton.gameObject.activeSelf);
+        f.Step(5);
+        Assert.False(v.HasDoubleCashButton);
+        Assert.True(v.getCashButton.gameObject.activeSelf);
+        Assert.False(v.doubleCashButton.gameObject.activeSelf);
+    }
+
+    [Theory]
+    // Closed before the end with no video left, closed early and the next one loads at once, failed to play.
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void After_a_failed_or_abandoned_video_the_player_goes_on_with_the_base_cash_and_no_further_ad(bool failsToPlay, bool nextLoads)
+    {
+        using var f = new ShopFixture();
+        f.Ads.AdsFrequency.Interstitial = 30;
+        f.VideoLoads();
+        f.InterstitialLoads();
+        var v = f.Open(ShopView.Location.RESULT);
+        int before = f.App.GetCashAmount();
+        v.DoubleCash();
+        if (failsToPlay)
+        {
+            f.Sdk.RaiseRewardedPlayFailed(ShopFixture.Rv);
+            f.Engine.RunUntil(() => v.CurrentState == State.START, 5f);
+        }
+        else f.VideoEnds(rewarded: false);
+        if (nextLoads) f.VideoLoads();
+        f.Step(3);
+        Assert.Equal(State.START, v.CurrentState);
+        Assert.True(v.getCashButton!.gameObject.activeSelf && v.getCashButton.interactable);
+
+        int videos = f.Sdk.CountOf("show rewarded " + ShopFixture.Rv);
+        v.getCashButton.Press();
+        f.Engine.RunUntil(() => !v.IsFloating, 10f);
+        f.Step(2);
+        Assert.Equal(before + 100, f.App.GetCashAmount());
+        Assert.Equal(videos, f.Sdk.CountOf("show rewarded " + ShopFixture.Rv));
+        // A video was on screen a moment ago: no interstitial follows it.
+        if (!failsToPlay) Assert.Equal(0, f.InterstitialsShown);
+        if (!v.CanGoNext()) f.Sdk.RaiseInterstitialDismissed(ShopFixture.Int);
+        f.Step(2);
+        Assert.True(v.CanGoNext());
+    }
+
+    [Fact]
+    public void A_get_button_held_down_when_a_video_loads_stays_get_and_its_tap_awards_the_base_cash()
+    {
+        using var f = new ShopFixture();
+        var v = f.Open(ShopView.Location.RESULT);
+        var get = v.getCashButton!;
+        var pointer = new PointerEventData(EngineContext.Current.GetSystem<EventSystem>()) { pointerId = 0 };
+        get.OnPointerDown(pointer);
+        f.VideoLoads();
+        f.Step(10);
+        Assert.False(v.HasDoubleCashButton);
+        Assert.True(get.gameObject.activeSelf);
+        int before = f.App.GetCashAmount();
+        get.OnPointerUp(pointer);
+        get.OnPointerClick(pointer);
+        RunAward(f);
+        Assert.Equal(before + 100, f.App.GetCashAmount());
+        Assert.Equal(0, f.Sdk.CountOf("show rewarded " + ShopFixture.Rv));
+    }
+
+    [Fact]
+    public void A_tap_just_after_get_turns_into_double_cash_still_means_get_and_a_later_one_plays_the_video()
+    {
+        using (var f = new ShopFixture())
+        {
+            var v = f.Open(ShopView.Location.RESULT);
+            f.Step(30);
+            f.VideoLoads();
+            Assert.True(v.doubleCashButton!.gameObject.activeSelf);
+            f.Step(5);
+            v.doubleCashButton.Press();
+            Assert.Equal(State.ADD_CASH, v.CurrentState);
+            Assert.Equal(0, f.Sdk.CountOf("show rewarded " + ShopFixture.Rv));
+        }
+        using (var f = new ShopFixture())
+        {
+            var v = f.Open(ShopView.Location.RESULT);
+            f.VideoLoads();
+            f.Step((int)((v.offerGuardTime + 0.1f) * 60f));
+            v.doubleCashButton!.Press();
+            Assert.Equal(State.VIEW_VIDEO, v.CurrentState);
+            Assert.Equal(1, f.Sdk.CountOf("show rewarded " + ShopFixture.Rv));
+        }
     }
 
     [Fact]

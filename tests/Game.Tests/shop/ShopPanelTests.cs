@@ -245,6 +245,37 @@ public class ShopPanelTests
         Assert.Equal(Status.OWNED, v.AutoplayTargets.Items.Single(i => i.Item.name == "rug").Status);
     }
 
+    [Fact]
+    public void A_tap_on_an_item_too_dear_or_gift_only_shakes_it_red_with_a_no_and_buys_nothing()
+    {
+        using var f = new ShopFixture();
+        var haptics = new List<string>();
+        f.Engine.Context.Log.MinimumLevel = LogLevel.Debug;
+        f.Engine.Context.Log.MessageLogged += (_, m) => { if (m == "Haptic feedback: Warning") haptics.Add(m); };
+        var v = f.Open(ShopView.Location.GAME);
+        v.OpenPanel();
+        f.Step(30);
+        Tap(f, v.AutoplayTargets.Tabs[0].Target.Center);
+        foreach (var name in new[] { "wizard", "king" })
+        {
+            var t = v.AutoplayTargets;
+            if (t.PageOf(f.Item(name)) != t.CurrentPage) Tap(f, t.NextPage!.Value.Center);
+            var card = v.AutoplayTargets.Items.Single(i => i.Item.name == name);
+            Assert.NotEqual(Status.CASH, card.Status);
+            int cash = f.App.GetCashAmount();
+            int before = haptics.Count;
+            var image = Button(v, name).highlightImages[0];
+            var colour = image.color;
+            Tap(f, card.Target.Center);
+            Assert.Equal(before + 1, haptics.Count);
+            Assert.NotEqual(colour, image.color);
+            Assert.False(f.App.HasShopItem(f.Item(name)));
+            Assert.Equal(cash, f.App.GetCashAmount());
+            f.Step(40);
+            Assert.Equal(colour, image.color);
+        }
+    }
+
     private static void Tap(ShopFixture f, Vector2 at)
     {
         f.Step();

@@ -11,9 +11,18 @@ public class ShowcaseTests
     private static PointerEventData Pointer(float x, int id = 0)
         => new(EngineContext.Current.GetSystem<EventSystem>()) { pointerId = id, position = new Vector2(x, 400) };
 
-    private static ShopScene OpenShowcase(ShopFixture f)
+    /// <summary>A catalogue in which no pet comes with the game, so the showcase opens without one.</summary>
+    private static ShopFixture NoStartPet()
     {
-        f.Open(ShopView.Location.GAME);
+        var items = ShopFixture.ShippedTable("shop_items");
+        int cat = items.IndexOf("{cat}", StringComparison.Ordinal);
+        int start = items.IndexOf("isStartItem = 1", cat, StringComparison.Ordinal);
+        return new ShopFixture(items: items.Remove(start, "isStartItem = 1".Length).Insert(start, "isStartItem = 0"));
+    }
+
+    private static ShopScene OpenShowcase(ShopFixture f, ShopView.Location location = ShopView.Location.GAME)
+    {
+        f.Open(location);
         return f.Scene!;
     }
 
@@ -36,6 +45,29 @@ public class ShowcaseTests
         Assert.Equal(0f, Mathf.DeltaAngle(expected, heading), 3);
     }
 
+    [Theory]
+    [InlineData(ShopView.Location.START)]
+    [InlineData(ShopView.Location.RESULT)]
+    [InlineData(ShopView.Location.GAME)]
+    public void An_equipped_pet_walks_in_the_showcase_from_the_opening_and_no_pet_shows_without_one(ShopView.Location location)
+    {
+        using (var none = NoStartPet())
+        {
+            none.Open(location);
+            Assert.Null(none.Scene!.ActivePet);
+        }
+        using (var start = new ShopFixture())
+            Assert.Contains("cat", OpenShowcase(start, location).ActivePet!.name, StringComparison.OrdinalIgnoreCase);
+        using var f = new ShopFixture();
+        f.App.SaveShopItemData(f.Item("dog"), false);
+        f.App.SaveShopActiveItem(f.Item("dog"));
+        var scene = OpenShowcase(f, location);
+        var pet = scene.ActivePet;
+        Assert.NotNull(pet);
+        Assert.Contains("dog", pet!.name, StringComparison.OrdinalIgnoreCase);
+        Assert.InRange(Vector3.Distance(pet.GetPosition(), scene.CharacterPlace()), 0f, pet.walkDistance * 1.2f);
+    }
+
     [Fact]
     public void A_pet_at_its_centre_walks_straight_along_its_facing()
     {
@@ -53,7 +85,7 @@ public class ShowcaseTests
     [Fact]
     public void The_first_pet_stands_on_the_circle_at_the_camera_angle_and_a_swap_keeps_its_place_and_facing()
     {
-        using var f = new ShopFixture();
+        using var f = NoStartPet();
         var scene = OpenShowcase(f);
         var center = scene.ActiveCharacter!.GetPosition();
         scene.SetPet(f.Item("cat").prefabPath);
@@ -179,6 +211,33 @@ public class ShowcaseTests
         Assert.Equal("END_ARRANGE_1", scene.ActiveCharacter.EndText);
         scene.ActiveCharacter.HideDialog();
         Assert.False(scene.ActiveCharacter.IsDialogShown);
+    }
+
+    [Fact]
+    public void The_end_bubble_follows_a_change_of_language_and_stays_out_of_the_open_shop()
+    {
+        using var f = new ShopFixture();
+        new GameObject("Events").AddComponent<EventListener>();
+        Localization.Contents.Get().Replace(new Dictionary<string, string> { ["END_ARRANGE_1"] = "Neat!" }, false);
+        var view = f.Open(ShopView.Location.RESULT);
+        var character = f.Scene!.ActiveCharacter!;
+        Assert.True(character.IsDialogShown);
+        Assert.Equal("Neat!", character.EndText);
+
+        Localization.Contents.Get().Replace(new Dictionary<string, string> { ["END_ARRANGE_1"] = "Soigné !" }, false);
+        EventListener.Instance!.DispatchLanguageChanged();
+        Assert.Equal("Soigné !", character.EndText);
+
+        view.OpenPanel();
+        f.Step(30);
+        Assert.False(f.Scene.ActiveCharacter!.IsDialogShown);
+        // A skin tried on in the shop keeps quiet too; back on the result, the bubble comes back.
+        f.Scene.SetSkin(f.Item("robot").prefabPath);
+        Assert.False(f.Scene.ActiveCharacter!.IsDialogShown);
+        view.ClosePanel();
+        f.Step(2);
+        Assert.True(f.Scene.ActiveCharacter!.IsDialogShown);
+        Assert.Equal("Soigné !", f.Scene.ActiveCharacter.EndText);
     }
 
     [Fact]

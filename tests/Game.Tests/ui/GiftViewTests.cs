@@ -92,6 +92,26 @@ public class GiftViewTests
         Assert.Equal(100, f.App.GetGiftProgress());
     }
 
+    [Fact]
+    public void Esc_on_the_offer_declines_it_and_while_the_bar_fills_does_nothing()
+    {
+        using (var f = new Fixture(0, 30))
+        {
+            var gift = f.Open();
+            f.TimeToShow();
+            Assert.Equal(GiftView.State.CHECK, gift.CurrentState);
+            Assert.True(BackKey.Back());
+            Assert.Equal(GiftView.State.END, gift.CurrentState);
+            Assert.Equal(0, f.App.GetGiftProgress());
+        }
+        using var filling = new Fixture(25, 10);
+        var bar = filling.Open();
+        filling.TimeToShow();
+        Assert.Equal(GiftView.State.INCREASE_PROGRESS, bar.CurrentState);
+        Assert.False(BackKey.Back());
+        Assert.Equal(GiftView.State.INCREASE_PROGRESS, bar.CurrentState);
+    }
+
     [Theory]
     [InlineData(30, true)]
     [InlineData(100, true)]

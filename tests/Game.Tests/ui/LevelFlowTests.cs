@@ -80,6 +80,28 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_lost_level_holds_its_cross_for_the_whole_animation_then_restarts_behind_a_fade()
+    {
+        using var f = new FlowFixture("Lvl_A");
+        var view = f.Boot();
+        var first = f.Level!;
+        first.SetLose();
+        f.Engine.Step();
+        // Long enough to see what went wrong: the lost level stays under the cross for two seconds.
+        f.Seconds(2f);
+        Assert.Equal(GameView.State.SHOW_ICON, view.CurrentState);
+        Assert.Same(first, f.Level);
+        bool faded = false;
+        f.Engine.RunUntil(() =>
+        {
+            faded |= f.UI.NeedFadeIn;
+            return view.IsRunning() && f.Level != first;
+        }, 5f);
+        Assert.True(faded, "the restart cut straight to the new level");
+        f.Engine.RunUntil(() => !f.UI.NeedFadeIn, 1f);
+    }
+
+    [Fact]
     public void Winning_records_the_level_and_opens_the_result_screen_behind_a_fade()
     {
         using var f = new FlowFixture("Lvl_A", "Lvl_B");
@@ -153,6 +175,34 @@ public class LevelFlowTests
         view.ResetComplement();
         view.FillBar(0.95f);
         Assert.True(view.IsDialogShown);
+    }
+
+    [Fact]
+    public void The_start_bubble_keeps_its_two_seconds_for_after_a_full_screen_ad_that_covers_the_level_start()
+    {
+        using var f = new FlowFixture("Lvl_A");
+        var n = AdNetwork.Current;
+        var settings = new AdNetworkSettings();
+        Assert.Empty(settings.ApplyOverrides("fill=1,latency=0.1,jitter=0,loaderror=0,playerror=0,initdelay=0,autoclose=0"));
+        n.Settings = settings;
+        n.InitializeSdk(new AdSdkConfiguration { AdUnitId = "i" });
+        f.Engine.RunUntil(() => n.IsInitialized, 2f);
+        n.LoadInterstitialPluginsForAdUnits(["i"]);
+        n.RequestInterstitialAd("i");
+        f.Engine.RunUntil(() => n.IsInterstitialReady("i"), 2f);
+        n.ShowInterstitialAd("i");
+        Assert.True(AdNetwork.IsShowingFullscreen);
+
+        var view = f.Boot();
+        Assert.Equal("LVL", view.DialogText);
+        f.Seconds(4f);
+        Assert.True(view.IsDialogShown);
+        Assert.True(AdNetwork.TryClose());
+        f.Engine.RunUntil(() => !AdNetwork.IsShowingFullscreen, 5f);
+        f.Seconds(1.5f);
+        Assert.True(view.IsDialogShown);
+        f.Seconds(0.7f);
+        Assert.False(view.IsDialogShown);
     }
 
     [Fact]

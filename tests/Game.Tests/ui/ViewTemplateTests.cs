@@ -84,7 +84,7 @@ public class ViewTemplateTests
     }
 
     [Fact]
-    public void The_pop_ups_fade_in_while_their_panel_pops_and_the_skip_view_closes_itself()
+    public void The_pop_ups_dim_in_while_their_solid_panel_pops_and_the_skip_view_closes_itself()
     {
         using var f = new Fixture();
         UIView? view = null;
@@ -92,10 +92,14 @@ public class ViewTemplateTests
         Assert.Null(view); // the callback waits for the show
         f.Engine.Step();
         f.Engine.Step();
-        var group = FindGroup(f.UI.LayerTransforms[(int)UILayer.FOREGROUND]!);
-        Assert.InRange(group.alpha, 0.05f, 0.95f);
+        var root = f.UI.LayerTransforms[(int)UILayer.FOREGROUND]!;
+        var top = root.GetChild(root.childCount - 1);
+        var dim = top.Find("Dim")!.GetComponent<CanvasGroup>()!;
+        Assert.InRange(dim.alpha, 0.05f, 0.95f);
+        // The card itself is never see-through: the screen below does not show through its buttons.
+        Assert.Equal(1f, FindGroup(root).alpha, 3);
         f.TimeToReady();
-        Assert.Equal(1f, group.alpha, 3);
+        Assert.Equal(1f, dim.alpha, 3);
         Assert.False(view!.isFullscreen);
 
         var close = view.GetComponentsInChildren<Button>().First(b => b.name == "Close");

@@ -57,6 +57,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected bool isPointerInside => pointerInside;
     protected bool isPointerDown => pointerDown;
+
+    /// <summary>A finger went down on this control and has not been lifted yet.</summary>
+    public bool IsHeld => pointerDown;
     protected bool hasSelection => selected;
 
     /// <summary>Interactable, and allowed by the canvas groups above.</summary>

@@ -121,7 +121,9 @@ public sealed class ProduceShape
             prevA = a;
             prevB = c;
         }
-        return b.ToMesh(name);
+        var mesh = b.ToMesh(name);
+        mesh.allowLowerDetail = false;
+        return mesh;
     }
 
     private void AddSkin(MeshBuilder b, float from, float to, Func<float, float, Color>? tint)
@@ -137,7 +139,9 @@ public sealed class ProduceShape
                 float angle = from + (to - from) * j / segs;
                 var p = Point(rings[i], angle);
                 var n = Normal(rings, i, angle);
-                float u = (angle - from) / (to - from) * ((to - from) / MathF.Tau);
+                // u follows the angle itself, as on the whole fruit, so the two halves of a cut fruit meet
+                // with the same skin on both sides of the cut instead of two different edges of the picture.
+                float u = angle / MathF.Tau;
                 float v = Height > 0f ? rings[i].Y / Height : 0f;
                 var c = tint?.Invoke(angle, v) ?? Color.white;
                 b.AddVertex(p, n, new Vector2(u, v), c);

@@ -184,18 +184,20 @@ internal static class HomeScene
             kit.Add(A.Box, at(new Vector3(0, 0.05f, -0.02f), new Vector3(width, 0.1f, CounterDepth - 0.04f)), Hex("4E9A93"));
         }
 
-        // The window over the sink, opposite the camera's first view.
-        var window = AtHeading(180f, WallRadius - 0.02f, Vector3.Zero);
+        // The window over the sink, opposite the camera's first view. It stands off the wall by more than the
+        // curved wall recedes across its width, and every layer sits clear in front of the one behind it, so
+        // no wall stripe or frame face shows through the sky.
+        var window = AtHeading(180f, WallRadius - 0.16f, Vector3.Zero);
         kit.Add(A.RoundedBox(new Vector3(2.3f, 1.8f, 0.12f), 0.08f), Matrix4x4.CreateTranslation(0, 2.6f, 0) * window, Hex("FFFFFF"));
-        glow.Add(A.Box, Matrix4x4.CreateScale(2.0f, 1.5f, 0.02f) * Matrix4x4.CreateTranslation(0, 2.6f, 0.05f) * window, Hex("BFE6FF"));
-        glow.Add(A.Sphere, Matrix4x4.CreateScale(0.9f, 0.5f, 0.02f) * Matrix4x4.CreateTranslation(0.35f, 2.2f, 0.07f) * window, Hex("D8F3C8"));
-        glow.Add(A.Sphere, Matrix4x4.CreateScale(0.34f, 0.34f, 0.02f) * Matrix4x4.CreateTranslation(-0.55f, 3.0f, 0.07f) * window, Hex("FFF4B8"));
-        kit.Add(A.Box, Matrix4x4.CreateScale(0.06f, 1.5f, 0.04f) * Matrix4x4.CreateTranslation(0, 2.6f, 0.09f) * window, Hex("FFFFFF"));
-        kit.Add(A.Box, Matrix4x4.CreateScale(2.0f, 0.06f, 0.04f) * Matrix4x4.CreateTranslation(0, 2.6f, 0.09f) * window, Hex("FFFFFF"));
+        glow.Add(A.Box, Matrix4x4.CreateScale(2.0f, 1.5f, 0.01f) * Matrix4x4.CreateTranslation(0, 2.6f, 0.075f) * window, Hex("BFE6FF"));
+        glow.Add(A.Sphere, Matrix4x4.CreateScale(0.9f, 0.5f, 0.01f) * Matrix4x4.CreateTranslation(0.35f, 2.2f, 0.09f) * window, Hex("D8F3C8"));
+        glow.Add(A.Sphere, Matrix4x4.CreateScale(0.34f, 0.34f, 0.01f) * Matrix4x4.CreateTranslation(-0.55f, 3.0f, 0.09f) * window, Hex("FFF4B8"));
+        kit.Add(A.Box, Matrix4x4.CreateScale(0.06f, 1.5f, 0.04f) * Matrix4x4.CreateTranslation(0, 2.6f, 0.12f) * window, Hex("FFFFFF"));
+        kit.Add(A.Box, Matrix4x4.CreateScale(2.0f, 0.06f, 0.04f) * Matrix4x4.CreateTranslation(0, 2.6f, 0.12f) * window, Hex("FFFFFF"));
         foreach (float s in new[] { -1f, 1f })
-            kit.Add(A.Sphere, Matrix4x4.CreateScale(0.5f, 2.0f, 0.16f) * Matrix4x4.CreateTranslation(1.2f * s, 2.55f, 0.14f) * window, Hex("FF9AAE"));
-        kit.Add(A.Box, Matrix4x4.CreateScale(2.5f, 0.1f, 0.26f) * Matrix4x4.CreateTranslation(0, 3.55f, 0.14f) * window, Hex("F28C8C"));
-        kit.Add(A.Box, Matrix4x4.CreateScale(2.4f, 0.08f, 0.3f) * Matrix4x4.CreateTranslation(0, 1.68f, 0.1f) * window, Hex("FFFFFF"));
+            kit.Add(A.Sphere, Matrix4x4.CreateScale(0.5f, 2.0f, 0.16f) * Matrix4x4.CreateTranslation(1.2f * s, 2.55f, 0.2f) * window, Hex("FF9AAE"));
+        kit.Add(A.Box, Matrix4x4.CreateScale(2.5f, 0.1f, 0.26f) * Matrix4x4.CreateTranslation(0, 3.55f, 0.2f) * window, Hex("F28C8C"));
+        kit.Add(A.Box, Matrix4x4.CreateScale(2.4f, 0.08f, 0.3f) * Matrix4x4.CreateTranslation(0, 1.68f, 0.16f) * window, Hex("FFFFFF"));
         // The sink in the counter below it, with a tap.
         var sink = AtHeading(180f, r, Vector3.Zero);
         kit.Add(A.Box, Matrix4x4.CreateScale(1.0f, 0.02f, 0.55f) * Matrix4x4.CreateTranslation(0, CounterHeight + 0.07f, 0.05f) * sink, Hex("9AA5B5"));

@@ -76,17 +76,16 @@ internal static class ShopKitchen
     private static void Rug(Parts p)
     {
         p.shadow = 0f;
-        // A big round rug in the middle of the room, under the character's walk.
-        const float k = 2.5f;
-        p.toy.Add(A.Cylinder, TRS(new Vector3(0, 0.01f, 0), new Vector3(3.4f * k, 0.02f, 3.4f * k)), Hex("F2A0A0"));
-        p.toy.Add(A.Cylinder, TRS(new Vector3(0, 0.021f, 0), new Vector3(3.1f * k, 0.02f, 3.1f * k)), Hex("FFF4E6"));
-        p.toy.Add(A.Cylinder, TRS(new Vector3(0, 0.031f, 0), new Vector3(2.2f * k, 0.02f, 2.2f * k)), Hex("BFE5E1"));
-        p.toy.Add(A.Cylinder, TRS(new Vector3(0, 0.041f, 0), new Vector3(2.0f * k, 0.02f, 2.0f * k)), Hex("FFF4E6"));
-        p.toy.Add(A.Cylinder, TRS(new Vector3(0, 0.051f, 0), new Vector3(0.6f * k, 0.02f, 0.6f * k)), Hex("FFE1BF"));
+        // A round rug in the middle of the room, about three paces across: the floor's checker shows all round it.
+        p.toy.Add(A.Cylinder, TRS(new Vector3(0, 0.01f, 0), new Vector3(3.4f, 0.02f, 3.4f)), Hex("F2A0A0"));
+        p.toy.Add(A.Cylinder, TRS(new Vector3(0, 0.021f, 0), new Vector3(3.1f, 0.02f, 3.1f)), Hex("FFF4E6"));
+        p.toy.Add(A.Cylinder, TRS(new Vector3(0, 0.031f, 0), new Vector3(2.2f, 0.02f, 2.2f)), Hex("BFE5E1"));
+        p.toy.Add(A.Cylinder, TRS(new Vector3(0, 0.041f, 0), new Vector3(2.0f, 0.02f, 2.0f)), Hex("FFF4E6"));
+        p.toy.Add(A.Cylinder, TRS(new Vector3(0, 0.051f, 0), new Vector3(0.6f, 0.02f, 0.6f)), Hex("FFE1BF"));
         for (int i = 0; i < 16; i++)
         {
             float a = i * MathF.Tau / 16f;
-            p.toy.Add(A.Cylinder, TRS(new Vector3(MathF.Sin(a) * 1.3f * k, 0.04f, MathF.Cos(a) * 1.3f * k), new Vector3(0.4f, 0.02f, 0.4f)), Hex("F28C8C"));
+            p.toy.Add(A.Cylinder, TRS(new Vector3(MathF.Sin(a) * 1.3f, 0.04f, MathF.Cos(a) * 1.3f), new Vector3(0.16f, 0.02f, 0.16f)), Hex("F28C8C"));
         }
     }
 
@@ -100,7 +99,8 @@ internal static class ShopKitchen
         for (int i = 0; i < 9; i++)
         {
             float a = i * 40f;
-            float tilt = 30f + (i % 3) * 14f;
+            // Leaves fan out towards the room and stand up straighter at the back, so none goes through the wall.
+            float tilt = (30f + (i % 3) * 14f) * (0.3f + 0.7f * (0.5f + 0.5f * MathF.Cos(a * Mathf.Deg2Rad)));
             float h = 0.9f + (i % 3) * 0.18f;
             var m = TRS(new Vector3(0, h * 0.5f, 0), new Vector3(0.2f, h, 0.06f)) * Matrix4x4.CreateFromQuaternion(Quat.Euler(tilt, a, 0)) * Matrix4x4.CreateTranslation(0, 0.56f, 0);
             p.toy.Add(A.Sphere, m, i % 2 == 0 ? leaf : leaf2);

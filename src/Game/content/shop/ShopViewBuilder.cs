@@ -162,6 +162,7 @@ internal static class ShopViewBuilder
 
         var content = UIFactory.CreateRect(go.transform, "Content");
         view.root = content.gameObject;
+        content.gameObject.AddComponent<BannerReserve>();
 
         TopBar(content, view);
         var main = UIFactory.CreateRect(content.transform, "Main");
@@ -310,6 +311,9 @@ internal static class ShopViewBuilder
         skipPop.kind = UiMotion.Kind.Pop;
         skipPop.duration = 0.3f;
         view.skipButton = skipButton;
+
+        // Another game of ours, offered on the result (hidden until a campaign fills it).
+        view.crossPromoButton = ScreenTemplates.PromoTile(group.transform, new Vector2(0f, 0f), new Vector2(130, 960), 170);
     }
 
     private static void HomeGroup(RectTransform main, ShopView view)
@@ -430,8 +434,9 @@ internal static class ShopViewBuilder
             var raw = icon.gameObject.AddComponent<RawImage>();
             raw.raycastTarget = false;
             var label = Localized(tab.transform, "Text", CategoryTexts[i], 44, SoftInk, TextAnchor.MiddleLeft);
-            // Short enough that best fit shrinks a long word rather than breaking it over two lines.
+            // One line always: best fit shrinks a long name rather than breaking it into two tiny lines.
             label.resizeTextMinSize = 20;
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
             label.rectTransform.Stretch(118, 30, 14, 30);
             var cb = tab.gameObject.AddComponent<ShopCategoryButton>();
             cb.buttonImage = bg;

@@ -156,6 +156,13 @@ public sealed class SheetOccluder : Behaviour
         quad.transform.localScale = new Vector3(halfW * 2.1f, MathF.Max(0.0001f, upper - bottom), 1f);
     }
 
+    // The sheet's object is switched off when the panel closes, and then no late update runs to take the quad
+    // away: without this the showcase keeps a cream block where the sheet was.
+    protected override void OnDisable()
+    {
+        if (quad != null && quad.activeSelf) quad.SetActive(false);
+    }
+
     private bool Settling()
     {
         foreach (var m in gameObject.GetComponentsInChildren<UiMotion>())

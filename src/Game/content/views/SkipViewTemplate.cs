@@ -43,6 +43,7 @@ internal static class SkipViewTemplate
 
         var later = ChunkyButton(panel, "Later", "NO THANKS", "UI_NO_THANKS", Hex("B9A9C9"), Hex("8E7BA3"), Bottom, new Vector2(0, 130), new Vector2(520, 136), 56);
         later.onClick.AddListener(view.OnClose);
+        view.closesOnBack = true;
 
         var close = RoundButton(panel, "Close", UiIcons.Sprite("cross"), Plum, TopRight, new Vector2(-20, -20), 104);
         close.onClick.AddListener(view.OnClose);

@@ -15,8 +15,9 @@ public static class ViewClips
     /// <summary>A pop-up: the whole view fades in while its panel pops; the hide shrinks it away.</summary>
     public static AnimatorController PopUp(string panel = "Panel")
     {
+        // The dimming fades in; the card pops in solid, so nothing of the screen below shows through it.
         var show = new ClipBuilder("Show")
-            .Float<CanvasGroup>("", "alpha", 0f, 1f, 0.16f)
+            .Float<CanvasGroup>("Dim", "alpha", 0f, 1f, 0.16f)
             .Scale(panel, 0.62f, 1f, ShowTime, shape: CurveShape.BackOut)
             .EventAtEnd("OnEndPlayingAnimShow")
             .Build();
@@ -163,7 +164,8 @@ public static class ViewClips
     }
 
     public const float WinTime = 1.7f;
-    public const float LoseTime = 1.3f;
+    /// <summary>The lose moment: the cross slams down and shakes, then holds over the lost level before it fades.</summary>
+    public const float LoseTime = 2.3f;
 
     /// <summary>
     /// The result icon: "Win" bursts a green check out of a golden sunburst with stars; "Lose" slams a red cross
@@ -190,8 +192,8 @@ public static class ViewClips
         var lose = new ClipBuilder("Lose", LoseTime)
             .Active("Win", 0f, false).Active("Lose", 0f, true)
             .Float<CanvasGroup>("", "alpha", 0f, 1f, 0.12f)
-            .Float<CanvasGroup>("", "alpha", 1f, 0f, 0.25f, LoseTime - 0.25f, CurveShape.EaseIn)
-            .ScaleKeys("Lose/Badge", (0f, 1.7f), (0.2f, 0.9f), (0.3f, 1.04f), (0.38f, 1f), (LoseTime, 0.9f))
+            .Float<CanvasGroup>("", "alpha", 1f, 0f, 0.3f, LoseTime - 0.3f, CurveShape.EaseIn)
+            .ScaleKeys("Lose/Badge", (0f, 1.7f), (0.2f, 0.9f), (0.3f, 1.04f), (0.38f, 1f), (1.3f, 1f), (1.5f, 1.08f), (1.7f, 1f), (LoseTime, 0.85f))
             .Keys("Lose/Badge", null, "localEulerAngles.z", (0f, 0f), (0.38f, 0f), (0.46f, -14f), (0.56f, 12f), (0.66f, -8f), (0.76f, 4f), (0.84f, 0f), (LoseTime, 0f))
             .EventAtEnd("FinishPlayAnimation")
             .Build();

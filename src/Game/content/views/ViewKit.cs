@@ -212,6 +212,8 @@ public static class ViewKit
     {
         var dim = FullPic(parent, "Dim", UISprites.White(), new Color(0.16f, 0.07f, 0.04f, alpha));
         dim.raycastTarget = true;
+        // Its own opacity, so a pop-up can fade the dimming in while its card pops in solid.
+        dim.gameObject.AddComponent<CanvasGroup>();
         return dim;
     }
 }

@@ -225,8 +225,10 @@ internal static class ArrangeLevels
         const float w = 8.2f;
         float[] shelves = [1.4f, 3.4f, 5.4f, 7.4f];
         SceneParts.Part("Cabinet", Primitives.RoundedBox(V(w + 0.2f, 1.4f, 2.6f), 0.1f, 3), wood, r, V(0, 0.7f, 0.9f));
+        // The bottom shelf lies on the cabinet: it stands a hair proud of the cabinet's top, never level with it
+        // (two faces at one height flicker in wedges).
         foreach (float y in shelves)
-            SceneParts.Part("Shelf", Primitives.RoundedBox(V(w, 0.16f, 2.4f), 0.05f, 2), cream, r, V(0, y - 0.08f, 0.9f));
+            SceneParts.Part("Shelf", Primitives.RoundedBox(V(w, 0.16f, 2.4f), 0.05f, 2), cream, r, V(0, y - (y == shelves[0] ? 0.05f : 0.08f), 0.9f));
         foreach (int sx in new[] { -1, 1 })
             SceneParts.Part("Post", Primitives.RoundedBox(V(0.25f, 8.0f, 2.4f), 0.06f, 2), wood, r, V(sx * (w * 0.5f + 0.1f), 4.4f, 0.9f));
         SceneParts.Part("Top", Primitives.RoundedBox(V(w + 0.5f, 0.25f, 2.7f), 0.08f, 2), wood, r, V(0, 9.4f, 0.9f));

@@ -363,12 +363,38 @@ internal sealed class Props
         return g;
     }
 
+    /// <summary>A flat disc facing -z, one triangle per segment.</summary>
+    private static Mesh FlatDisc(float radius, int segments)
+    {
+        var vertices = new Vector3[segments + 1];
+        var normals = new Vector3[segments + 1];
+        var uv = new Vector2[segments + 1];
+        var triangles = new int[segments * 3];
+        normals[0] = -Vector3.UnitZ;
+        uv[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            vertices[i + 1] = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
+            normals[i + 1] = -Vector3.UnitZ;
+            uv[i + 1] = new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f);
+            // Wound to face -z (towards the room).
+            triangles[i * 3] = 0;
+            triangles[i * 3 + 1] = 1 + (i + 1) % segments;
+            triangles[i * 3 + 2] = 1 + i;
+        }
+        return new Mesh { name = "Flat Disc", Vertices = vertices, Normals = normals, UV = uv, Triangles = triangles };
+    }
+
     /// <summary>A round wall clock facing -z; <paramref name="at"/> is its centre.</summary>
     public GameObject Clock(Transform parent, Vector3 at, string rim, string name = "Clock")
     {
         var g = Node(name, parent, at);
-        Part("Rim", Cyl(1.0f, 0.25f, 48), Lit(rim, 0.6f, 0.4f), g.transform, Vector3.Zero, new Vector3(90f, 0, 0));
-        Part("Face", Cyl(0.86f, 0.02f, 48), Lit("#FFFDF8", 0.2f, 0.05f), g.transform, new Vector3(0, 0, -0.14f), new Vector3(90f, 0, 0), shadows: false);
+        // The rim's front sits well behind the face: two discs this close fight over the depth in a far view.
+        Part("Rim", Cyl(1.0f, 0.25f, 48), Lit(rim, 0.6f, 0.4f), g.transform, new Vector3(0, 0, 0.05f), new Vector3(90f, 0, 0));
+        // The face is a flat fan of few enough triangles to be drawn whole at any distance: a cylinder's cap
+        // drawn through its lower-detail copy shades in wedges from its centre.
+        Part("Face", Shared("clock face", () => FlatDisc(0.86f, 40)), Lit("#FFFDF8", 0.2f, 0.05f), g.transform, new Vector3(0, 0, -0.15f), shadows: false);
         var ink = Lit("#4A4040", 0.4f, 0.2f);
         for (int i = 0; i < 12; i++)
         {

@@ -23,6 +23,12 @@ public class Game : Kitchenette.Game<Game, GameItem>
 
     public bool IsResult => isResult;
 
+    /// <summary>The room fills the screen from the top down; its cupboards at the bottom hide nothing to fix.</summary>
+    public override bool BubbleAtBottom => true;
+
+    /// <summary>Taps that found nothing to put right (each got its "no").</summary>
+    public int MissedTaps { get; private set; }
+
     /// <summary>Outstanding repairs when the level was first driven (the progress bar's whole).</summary>
     public int TotalRepairs => totalRepairs;
 
@@ -30,6 +36,7 @@ public class Game : Kitchenette.Game<Game, GameItem>
     {
         base.UpdateGame(dt);
         if (isResult) return;
+        CheckMiss();
         if (lastCorrectRemain < 0)
         {
             lastCorrectRemain = CorrectRemain;
@@ -52,6 +59,24 @@ public class Game : Kitchenette.Game<Game, GameItem>
             isResult = true;
             SetWin();
         }
+    }
+
+    /// <summary>
+    /// A tap that lands on none of the puzzle's objects (on the room around them) gets a small red cross and a
+    /// soft "no", so the player knows the tap was read and that this spot is fine.
+    /// </summary>
+    private void CheckMiss()
+    {
+        var touch = Kitchenette.Helper.GetTouch();
+        if (touch.phase != TouchPhase.Began || Kitchenette.Helper.IsTouchAtTop(touch.position)) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        // Any object of the puzzle counts as aimed at (its own press handles it, also while it is being put right).
+        if (Physics.Raycast(cam.ScreenPointToRay(touch.position), out var hit)
+            && hit.collider != null && hit.collider.GetComponentInParent<Displacement>() != null)
+            return;
+        MissedTaps++;
+        Kitchenette.TapFeedback.Miss(touch.position);
     }
 
     public override void EndGame(bool isRefresh)

@@ -339,8 +339,9 @@ public class BlendIt : Level
         fruit.StopShake();
         Hand!.StopShake();
 
-        // Failure is checked first: a cut this deep into the hand never counts as a finished fruit.
-        if (isCutRobotHand && fruitLength <= -CutRobotFailRange)
+        // Failure is checked first, and the blade in the hand at all is one: the juice has gone grey with oil,
+        // so letting go then must not be praised as a finished fruit (only a deeper cut ends it while held).
+        if (isCutRobotHand || fruitLength < 0f)
         {
             isResultWin = false;
             isCutRobotHand = false;

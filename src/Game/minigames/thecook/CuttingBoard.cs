@@ -10,9 +10,15 @@ public sealed class CuttingBoard : Behaviour
     public BoxCollider? Collider;
     /// <summary>Parent of the pieces on the board.</summary>
     public Transform? RootFoodPiece;
+    /// <summary>
+    /// Low invisible walls along the board's front and back edges that keep chopped pieces on the board; the
+    /// front one opens when the board tips the pieces into the pan. Bombs roll in across the sides, which stay open.
+    /// </summary>
+    public Collider? FrontRim, BackRim;
 
     public void PlayDropAnim()
     {
+        if (FrontRim != null) FrontRim.enabled = false;
         if (Anim == null) return;
         Anim.enabled = true;
         Anim.Play("CuttingDropToPan", 0, 0f);

@@ -10,8 +10,12 @@ namespace TheCook;
 public sealed class KnifeCameraRig : Behaviour
 {
     public Level? Cook;
-    /// <summary>How much of the knife's offset from the board centre the camera follows, per axis (x, z).</summary>
-    public Vector2 Follow = new(0.32f, 0.22f);
+    /// <summary>
+    /// How much of the knife's offset from the board centre the camera follows, per axis (x, z). Kept small:
+    /// the whole board is in view anyway, and a camera that drifts a third of the way after the knife slides the
+    /// blade back from under the finger a moment after each move, which makes it hard to aim.
+    /// </summary>
+    public Vector2 Follow = new(0.1f, 0.06f);
     /// <summary>Where the rig goes while the pieces drop into the pan.</summary>
     public Vector3 PanOffset = new(0f, 4f, -13f);
     /// <summary>Speed of the easing, per second.</summary>

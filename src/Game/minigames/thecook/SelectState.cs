@@ -39,14 +39,30 @@ public sealed class SelectState : IStateRunner
         Pick(cook, fruit);
     }
 
+    /// <summary>
+    /// Where the <paramref name="index"/>-th of <paramref name="count"/> picked items lands: a place of its own
+    /// in the middle of the cutting area (a row, two rows for more than three), with a little jitter. Random
+    /// spots over the whole area piled items on one another at the board's edge, and they rolled off.
+    /// </summary>
+    public static (float x, float z) Slot(Rect area, int index, int count)
+    {
+        int rows = count > 3 ? 2 : 1;
+        int perRow = (count + rows - 1) / rows;
+        int row = Math.Min(index / perRow, rows - 1);
+        int col = index - row * perRow;
+        float spacingX = MathF.Min(5.5f, area.width * 0.7f / Math.Max(1, perRow));
+        float spacingZ = MathF.Min(5f, area.height * 0.35f);
+        float x = area.center.X + (col - (perRow - 1) * 0.5f) * spacingX + Rng.Range(-0.6f, 0.6f);
+        float z = area.center.Y + (row - (rows - 1) * 0.5f) * spacingZ + Rng.Range(-0.6f, 0.6f);
+        return (x, z);
+    }
+
     private void Pick(TheCook cook, Fruit fruit)
     {
         fruit.IsSelected = true;
         var t = fruit.transform;
         t.SetParent(cook.transform, true);
-        var area = cook.CutArea;
-        float x = Rng.Range(area.xMin + 3f, area.xMax - 3f);
-        float z = Rng.Range(area.yMin, area.yMax);
+        var (x, z) = Slot(cook.CutArea, cook.TotalFruitSelect, Math.Max(cook.SelectMin, cook.TotalFruitSelect + 1));
         t.LocalMoveXTo(x, 0.75f).SetEase(Ease.Linear);
         t.LocalMoveYTo(cook.CuttingBoardY + DropCuttingBoardY, 0.75f).SetEase(Ease.OutBack);
         t.LocalMoveZTo(z, 0.75f).SetEase(Ease.Linear).OnComplete(fruit.ActivePhysic);

@@ -249,6 +249,19 @@ public static class TheCookContent
         }
     }
 
+    /// <summary>An invisible low wall along the board's front (side -1) or back (+1) edge, standing on its top.</summary>
+    private static BoxCollider Rim(Transform board, string name, float side, PhysicMaterial material)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(board, false);
+        const float height = 1.6f, thickness = 0.5f;
+        go.transform.localPosition = new Vector3(0f, height / 2f, side * (CookLayout.BoardSize.Z - thickness) / 2f);
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(CookLayout.BoardSize.X, height, thickness);
+        box.sharedMaterial = material;
+        return box;
+    }
+
     private static CuttingBoard BuildBoard(Transform root, PhysicMaterial material)
     {
         var rig = new GameObject("BoardRig");
@@ -279,6 +292,8 @@ public static class TheCookContent
 
         var board = boardGo.AddComponent<CuttingBoard>();
         board.Collider = collider;
+        board.FrontRim = Rim(boardGo.transform, "Front Rim", -1f, material);
+        board.BackRim = Rim(boardGo.transform, "Back Rim", 1f, material);
         board.RootFoodPiece = pieces.transform;
         board.Anim = rig.AddComponent<Animator>();
         board.Anim.runtimeAnimatorController = TheCookAnimations.BoardController(pivot);

@@ -18,7 +18,7 @@ namespace VerticalSliceGame;
 public static class VerticalSliceContent
 {
     public const string FruitTemplatePath = "VerticalSlice/Fruits/";
-    public const string PipeTemplate = "VerticalSlice/Pipe";
+    public const string ForkTemplate = "VerticalSlice/Fork";
     public const string HandTemplate = "VerticalSlice/Hand";
 
     /// <summary>Layer of the fruit halves, which do not collide with one another.</summary>
@@ -30,7 +30,7 @@ public static class VerticalSliceContent
     public static void Install()
     {
         Produce.RegisterTemplates(FruitTemplatePath, BuildFruit);
-        Resources.RegisterTemplate(PipeTemplate, BuildPipe);
+        Resources.RegisterTemplate(ForkTemplate, BuildFork);
         Resources.RegisterTemplate(HandTemplate, BuildHand);
         foreach (var level in VerticalSliceSettings.Levels)
         {
@@ -81,8 +81,11 @@ public static class VerticalSliceContent
 
     // ---- obstacles ----
 
-    /// <summary>A steel pipe with warning stripes lying across the column's path; it breaks the knife.</summary>
-    private static void BuildPipe(GameObject root)
+    /// <summary>
+    /// A big steel fork lying across the column's path, tines to the right: metal the cleaver must not hit (it
+    /// breaks the knife). Its dark rim and red-tipped tines keep it apart from the fruit at a glance.
+    /// </summary>
+    private static void BuildFork(GameObject root)
     {
         root.tag = "Destroyer";
         var rb = root.AddComponent<Rigidbody>();
@@ -90,24 +93,20 @@ public static class VerticalSliceContent
         rb.useGravity = false;
         var box = root.AddComponent<BoxCollider>();
         box.size = new Vector3(6.4f, 0.8f, 0.8f);
-        var steel = Lit("#B8C2CC", Hex("#B8C2CC"), 0.85f, 0.9f);
-        var red = Lit("#E8484A", Hex("#E8484A"), 0.55f, 0.4f);
-        var white = Lit("#FFF8F0", Hex("#FFF8F0"), 0.5f, 0.3f);
-        Part("Pipe", Primitives.Cylinder(0.36f, 6.4f, 24), steel, root.transform, Vector3.Zero, new Vector3(0, 0, 90f));
-        // Clamp arms that hold the fruit between a pair of pipes (they ride away with the pipes when it is cut).
-        var arm = Lit("#8E99A6", Hex("#8E99A6"), 0.8f, 0.8f);
-        for (int i = 0; i < 2; i++)
+        var steel = Lit("#C9D1DA", Hex("#C9D1DA"), 0.9f, 1.0f);
+        var dark = Lit("#5A6270", Hex("#5A6270"), 0.6f, 0.5f);
+        var danger = Lit("#E8484A", Hex("#E8484A"), 0.55f, 0.4f);
+        // The handle, with a dark inlay along it, widening into the neck.
+        Part("Handle", Primitives.RoundedBox(new Vector3(2.8f, 0.56f, 0.26f), 0.22f, 3), steel, root.transform, new Vector3(-1.8f, 0f, 0f));
+        Part("Inlay", Primitives.RoundedBox(new Vector3(2.2f, 0.2f, 0.28f), 0.08f, 2), dark, root.transform, new Vector3(-1.9f, 0f, 0f));
+        Part("Neck", Primitives.RoundedBox(new Vector3(0.9f, 0.6f, 0.22f), 0.12f, 2), steel, root.transform, new Vector3(-0.05f, 0f, 0f));
+        Part("Head", Primitives.RoundedBox(new Vector3(0.7f, 0.98f, 0.22f), 0.14f, 2), steel, root.transform, new Vector3(0.65f, 0f, 0f));
+        // Four tines reaching across, their points tipped red like a warning.
+        for (int i = 0; i < 4; i++)
         {
-            float x = i == 0 ? -3.9f : 3.9f;
-            Part("Clamp Rod", Primitives.Cylinder(0.09f, 1.5f, 12), arm, root.transform, new Vector3(x, 0, 0), new Vector3(0, 0, 90f));
-            Part("Clamp Pad", Primitives.Sphere(0.17f, 14, 8), Lit("#4A4F5A", Hex("#4A4F5A"), 0.4f, 0.3f), root.transform, new Vector3(x + Math.Sign(x) * 0.72f, 0, 0));
-        }
-        for (int i = 0; i < 2; i++)
-        {
-            float x = i == 0 ? -3.05f : 3.05f;
-            Part("Flange", Primitives.Cylinder(0.46f, 0.22f, 24), steel, root.transform, new Vector3(x, 0, 0), new Vector3(0, 0, 90f));
-            for (int k = 0; k < 3; k++)
-                Part("Stripe", Primitives.Cylinder(0.372f, 0.28f, 24), k % 2 == 0 ? red : white, root.transform, new Vector3(x - Math.Sign(x) * (0.4f + k * 0.28f), 0, 0), new Vector3(0, 0, 90f));
+            float y = -0.375f + i * 0.25f;
+            Part("Tine", Primitives.RoundedBox(new Vector3(2.3f, 0.15f, 0.18f), 0.07f, 2), steel, root.transform, new Vector3(2.1f, y, 0f));
+            Part("Tip", Primitives.Cone(0.085f, 0.36f, 10), danger, root.transform, new Vector3(3.4f, y, 0f), new Vector3(0f, 0f, -90f));
         }
     }
 
@@ -182,7 +181,7 @@ public static class VerticalSliceContent
         level.LevelCamera = cam;
         level.Knife = knife;
         level.MoveSpeedRange = data.Speed;
-        level.Obstacle = Resources.Load<GameObject>(PipeTemplate);
+        level.Obstacle = Resources.Load<GameObject>(ForkTemplate);
         level.Hand = Resources.Load<GameObject>(HandTemplate);
         level.JuiceParticle = ps;
         level.Height = data.Height;
@@ -217,10 +216,20 @@ public static class VerticalSliceContent
         for (int i = 0; i < 3; i++)
             Part("Rivet", Primitives.Cylinder(0.07f, 0.46f, 10), rivet, model.transform, new Vector3(3.5f + i * 0.65f, 1.6f, 0f), new Vector3(90f, 0, 0));
 
+        // The crack a hit on the fork leaves: a jagged dark line running up from a notch in the edge.
         var crack = Node("Crack", model.transform, Vector3.Zero);
-        var crackLine = new List<Vector2> { new(-0.4f, 0.06f), new(-0.1f, 0.6f), new(-0.45f, 0.95f), new(-0.05f, 1.5f), new(0.12f, 1.5f), new(-0.25f, 0.95f), new(0.1f, 0.6f), new(-0.2f, 0.06f) };
-        Part("Crack Line", Primitives.Extrude(crackLine, 0.14f, smoothAngle: 5f), Lit("#2B2D33", Hex("#2B2D33"), 0.3f, 0.2f), crack.transform, Vector3.Zero);
-        var chip = new List<Vector2> { new(-0.7f, 0.06f), new(-0.3f, 0.06f), new(-0.45f, 0.4f) };
+        var crackInk = Lit("#2B2D33", Hex("#2B2D33"), 0.3f, 0.2f);
+        Vector2[] crackLine = [new(-0.3f, 0.1f), new(-0.12f, 0.42f), new(-0.34f, 0.7f), new(-0.16f, 1.02f), new(-0.3f, 1.3f)];
+        for (int i = 0; i + 1 < crackLine.Length; i++)
+        {
+            var a = crackLine[i];
+            var b = crackLine[i + 1];
+            var d = b - a;
+            float width = 0.07f - i * 0.012f;
+            Part("Crack Line", Primitives.Box(d.Length() + width, width, 0.14f), crackInk, crack.transform,
+                new Vector3((a.X + b.X) * 0.5f, (a.Y + b.Y) * 0.5f, 0f), new Vector3(0f, 0f, MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg));
+        }
+        var chip = new List<Vector2> { new(-0.46f, 0.05f), new(-0.14f, 0.05f), new(-0.3f, 0.2f) };
         Part("Chip", Primitives.Extrude(chip, 0.13f, smoothAngle: 5f), Lit("#3A3D45", Hex("#3A3D45"), 0.3f, 0.2f), crack.transform, Vector3.Zero);
         crack.SetActive(false);
 

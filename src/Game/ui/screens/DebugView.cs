@@ -108,4 +108,10 @@ public class DebugView : UIView
         commandInput.text = "";
         commandInput.ActivateInputField();
     }
+
+    public override bool OnBack()
+    {
+        OnClose();
+        return true;
+    }
 }

@@ -42,4 +42,10 @@ public class LanguagesView : UIView
         foreach (var b in buttons) b.SetSelected(b.gameObject.name == code);
         loc.ChangeLanguage(code, () => UIManager.Instance?.PopView(UILayer.FOREGROUND));
     }
+
+    public override bool OnBack()
+    {
+        OnClose();
+        return true;
+    }
 }

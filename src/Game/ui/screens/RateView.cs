@@ -8,4 +8,10 @@ public class RateView : UIView
         SoundSystem.Instance?.PlaySFX(ExSoundIDs.UI_ACCEPT);
         StoreLink.Open();
     }
+
+    public override bool OnBack()
+    {
+        OnClose();
+        return true;
+    }
 }

@@ -33,8 +33,8 @@ public class SettingView : UIView
     public Label? languageName;
     public GameInfo? gameInfo;
     public Label? debugInfo;
-    /// <summary>Invitation link of the players' chat room.</summary>
-    public string chatLink = "https://kitchenette.games/chat";
+    /// <summary>Invitation link of the players' chat room (the build settings' <c>chatInviteLink</c> when set).</summary>
+    public string chatLink = "";
 
     [NotCloned] private float cheatSignalTimer;
     [NotCloned] private float cheatIdleTimer;
@@ -152,10 +152,23 @@ public class SettingView : UIView
         SoundSystem.Instance?.PlaySFX(ExSoundIDs.UI_ACCEPT);
     }
 
+    /// <summary>The link the chat button opens: the build setting, else this view's own; only web links.</summary>
+    public string ChatLink
+    {
+        get
+        {
+            var info = gameInfo ?? Boot.Instance?.gameInfo;
+            var link = !string.IsNullOrEmpty(info?.chatInviteLink) ? info!.chatInviteLink : chatLink;
+            return Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+                ? uri.AbsoluteUri : "";
+        }
+    }
+
     public void OnChatWithUsPressed()
     {
         SoundSystem.Instance?.PlaySFX(ExSoundIDs.UI_ACCEPT);
-        if (!string.IsNullOrEmpty(chatLink)) Application.OpenURL(chatLink);
+        var link = ChatLink;
+        if (link.Length > 0) Application.OpenURL(link);
     }
 
     public void OnLanguageButtonPressed()
@@ -215,5 +228,11 @@ public class SettingView : UIView
             if (i < tints.Length) button.color = tints[i];
         }
         offMark?.SetActive(!on);
+    }
+
+    public override bool OnBack()
+    {
+        OnClose();
+        return true;
     }
 }

@@ -22,4 +22,10 @@ public class UpdateView : UIView
         SoundSystem.Instance?.PlaySFX(ExSoundIDs.UI_ACCEPT);
         StoreLink.Open();
     }
+
+    public override bool OnBack()
+    {
+        OnClose();
+        return true;
+    }
 }

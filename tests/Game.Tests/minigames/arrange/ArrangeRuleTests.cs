@@ -123,6 +123,25 @@ public class ArrangeRuleTests
     }
 
     [Fact]
+    public void A_tap_beside_every_misplaced_object_gets_a_no_and_a_tap_on_one_does_not()
+    {
+        Move? item = null;
+        using var rig = new ArrangeRig(r => item = r.Item<Move>("Cup", new Vector3(-2, 0, 0)));
+        // Empty table, well away from the cup.
+        var empty = rig.Camera.WorldToScreenPoint(new Vector3(3, -2, 0));
+        rig.Engine.Context.Input.Press(new Vector2(empty.X, empty.Y));
+        rig.Engine.Step();
+        rig.Engine.Context.Input.Release();
+        rig.Engine.Step();
+        Assert.Equal(1, rig.Level.MissedTaps);
+        Assert.Contains(rig.Haptics, h => h.EndsWith("Warning", StringComparison.Ordinal));
+
+        rig.Tap(item!);
+        Assert.True(item!.IsCompleted);
+        Assert.Equal(1, rig.Level.MissedTaps);
+    }
+
+    [Fact]
     public void A_level_with_no_items_is_won_on_its_first_frame()
     {
         using var rig = new ArrangeRig(_ => { });

@@ -102,7 +102,7 @@ public class BlendItTests
     [InlineData(0.31f, 0f, Outcome.Nothing)]
     [InlineData(0.25f, 0f, Outcome.Success)]
     [InlineData(0.05f, 0f, Outcome.Success)]
-    [InlineData(-0.2f, 0f, Outcome.Success)]     // the hand was cut, but not past the fail range
+    [InlineData(-0.2f, 0f, Outcome.Failure)]     // the blade is in the hand: grey juice is no finished fruit
     [InlineData(0.45f, 0.5f, Outcome.Success)]   // the fruit's own, larger success range
     public void Release_rules(float releaseAt, float customRange, Outcome expected)
     {
@@ -112,7 +112,29 @@ public class BlendItTests
         rig.Step();
         var outcome = !rig.Level.IsResult ? Outcome.Nothing : rig.Level.IsResultWin ? Outcome.Success : Outcome.Failure;
         Assert.Equal(expected, outcome);
-        if (releaseAt < 0f) Assert.Equal(1, rig.Level.FruitIndex);
+        Assert.Equal(expected == Outcome.Success ? 1 : 0, rig.Level.FruitIndex);
+    }
+
+    [Theory]
+    // Let go with a little fruit left: praised, and the next fruit comes. Let go with the blade in the hand: no
+    // praise, and the level is lost when the result phase ends.
+    [InlineData(0.1f, true)]
+    [InlineData(-0.05f, false)]
+    public void The_praise_follows_the_rule_that_decides_the_fruit(float releaseAt, bool praised)
+    {
+        using var rig = new BlendRig([1f, 1f]);
+        var hud = new GameObject("HUD").AddComponent<GameView>();
+        hud.dialogContent = new GameObject("Bubble").AddComponent<Label>();
+        rig.Level.SetGameView(hud);
+        rig.PushTo(releaseAt);
+        Assert.Equal(releaseAt < 0f, rig.Level.IsCutRobotHand);
+        rig.Release();
+        rig.Step();
+        Assert.Equal(praised, rig.Level.IsResultWin);
+        Assert.Equal(praised, hud.DialogText.StartsWith("ENDING_PHRASE_", StringComparison.Ordinal));
+        if (praised) return;
+        rig.Engine.RunUntil(() => rig.Level.HasEnd(), 3f);
+        Assert.True(rig.Level.HasLost());
     }
 
     [Fact]

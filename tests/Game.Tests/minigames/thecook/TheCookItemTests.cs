@@ -90,4 +90,24 @@ public class TheCookItemTests
         var pieces = knife.BrokenKnife.GetComponent<BrokenKnifeEventHelper>()!.BrokenPieces;
         Assert.All(pieces, rb => Assert.False(rb.isKinematic));
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(8)]
+    public void Picked_items_land_apart_and_well_inside_the_cutting_area(int count)
+    {
+        using var e = new TestEngine();
+        var area = new Rect(-7.66f, 14.83f, 19.46f, 17.39f);
+        var spots = Enumerable.Range(0, count).Select(i => SelectState.Slot(area, i, count)).ToList();
+        foreach (var (x, z) in spots)
+        {
+            Assert.InRange(x, area.xMin + 3f, area.xMax - 3f);
+            Assert.InRange(z, area.yMin + 3f, area.yMax - 3f);
+        }
+        for (int i = 0; i < count; i++)
+            for (int j = i + 1; j < count; j++)
+                Assert.True(Vector2.Distance(new(spots[i].x, spots[i].z), new(spots[j].x, spots[j].z)) >= 1.5f, $"spots {i} and {j} overlap");
+    }
 }

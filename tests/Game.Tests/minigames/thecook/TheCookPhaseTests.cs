@@ -172,6 +172,34 @@ public class TheCookPhaseTests
     }
 
     [Fact]
+    public void Across_the_screen_the_knife_keeps_up_with_the_finger_and_stays_there_once_the_camera_settles()
+    {
+        using var f = new CookFixture();
+        f.Pick(3);
+        f.Step(120);
+        Assert.Equal(State.Cut, f.Cook.CurState);
+        var cam = f.Cook.LevelCamera!;
+        var knife = f.Cook.Knife!.RootTrans!;
+        Vector2 OnScreen() { var p = cam.WorldToScreenPoint(knife.position); return new Vector2(p.X, p.Y); }
+        var input = f.Engine.Context.Input;
+        var start = new Vector2(Screen.width * 0.35f, Screen.height * 0.45f);
+        input.Press(start);
+        f.Step(2);
+        var before = OnScreen();
+        const float move = 120f;
+        for (int i = 1; i <= 12; i++)
+        {
+            input.Move(start + new Vector2(move * i / 12f, 0f));
+            f.Step();
+        }
+        f.Step(90);
+        float moved = OnScreen().X - before.X;
+        input.Release();
+        // Close to one to one: the blade ends up about where the finger went, not a third short of it.
+        Assert.InRange(moved / move, 0.8f, 1.25f);
+    }
+
+    [Fact]
     public void The_drop_phase_releases_at_2_5_s_hides_the_board_at_5_s_and_wins_two_frames_later()
     {
         const float dt = 0.25f;

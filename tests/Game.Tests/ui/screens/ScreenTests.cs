@@ -47,6 +47,31 @@ internal sealed class ScreenFixture : IDisposable
 
 public class SettingViewTests
 {
+    [Theory]
+    [InlineData("https://chat.example.org/invite/abc", "https://chat.example.org/invite/abc")]
+    // Only web links leave the game: a local file or a script link opens nothing.
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("", null)]
+    public void The_chat_button_opens_the_invitation_link_of_the_build_settings(string link, string? opened)
+    {
+        using var f = new ScreenFixture();
+        var view = f.Open<SettingView>(ScreenTemplates.SettingView);
+        view.gameInfo = new Kovalto.GameInfo { chatInviteLink = link };
+        ScreenFixture.Tap(view, "Chat");
+        var urls = f.Engine.Context.Platform.OpenedUrls;
+        if (opened == null) Assert.Empty(urls);
+        else Assert.Equal([opened], urls);
+    }
+
+    [Fact]
+    public void The_shipped_build_settings_carry_a_chat_invitation_link()
+    {
+        var json = File.ReadAllText(Path.Combine(AppProcess.RepoRoot, "assets", "Resources", "Settings", "GameInfo.json"));
+        var info = Kovalto.JsonRecord.FromJson<Kovalto.GameInfo>(json);
+        Assert.StartsWith("https://", info.chatInviteLink, StringComparison.Ordinal);
+    }
+
     /// <summary>Keys a letter on the switches: dots on the effects button, dashes on the music button.</summary>
     private static void Key(SettingView view, TestEngine e, string signal)
     {

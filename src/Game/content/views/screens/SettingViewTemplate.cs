@@ -7,15 +7,16 @@ namespace Kitchenette.Content;
 
 /// <summary>
 /// "UI/Views/SettingView": two big round switches (music, effects) that turn green when on and grey with a
-/// slash when off, the language button with the current language's own name, the promotion tile and the
-/// version line.
+/// slash when off, the language button with the current language's own name, the button to the players' chat,
+/// the promotion tile and the version line.
 /// </summary>
 internal static class SettingViewTemplate
 {
     public static void Build(GameObject root)
     {
-        var panel = ScreenTemplates.PopUp<SettingView>(root, new Vector2(880, 1160), "SETTINGS", "UI_SETTINGS", Orange, OrangeDark, out var view);
-        var gear = Pic(panel, "Gear", UiIcons.Sprite("gear"), new Color(1, 1, 1, 0.9f), Top, new Vector2(-330, -96), new Vector2(88, 88));
+        var panel = ScreenTemplates.PopUp<SettingView>(root, new Vector2(880, 1320), "SETTINGS", "UI_SETTINGS", Orange, OrangeDark, out var view);
+        // A slowly turning gear in the card's corner, clear of the ribbon and tinted so it reads on the cream.
+        var gear = Pic(panel, "Gear", UiIcons.Sprite("gear"), OrangeDark.WithAlpha(0.45f), Top, new Vector2(-360, -196), new Vector2(76, 76));
         gear.gameObject.AddComponent<Animator>().runtimeAnimatorController = ViewClips.Spin(9f);
 
         view.sprites = [UISprites.Circle(256), UISprites.Circle(256)];
@@ -41,6 +42,9 @@ internal static class SettingViewTemplate
         flag.preserveAspect = true;
         view.languageImage = flag;
         Pic(face, "Arrow", UiIcons.Sprite("arrow_right"), Color.white, new Vector2(1f, 0.5f), new Vector2(-62, 2), new Vector2(60, 60));
+
+        var chat = ChunkyButton(panel, "Chat", "CHAT WITH US", "UI_CHAT", Berry, Hex("B83A6E"), Top, new Vector2(0, -935), new Vector2(620, 130), 52, UiIcons.Sprite("bubble"));
+        chat.onClick.AddListener(view.OnChatWithUsPressed);
 
         view.crossPromoButton = ScreenTemplates.PromoTile(panel, Bottom, new Vector2(0, 180), 170);
 

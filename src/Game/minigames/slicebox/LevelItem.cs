@@ -1,0 +1,5 @@
+using Kitchenette;
+
+namespace SliceBox;
+
+public class LevelItem : GameItem<Level, LevelItem>;

@@ -1,0 +1,5 @@
+using Kitchenette;
+
+namespace SoapCutting;
+
+public class LevelItem : GameItem<Level, LevelItem>;

@@ -1,0 +1,5 @@
+using Kitchenette;
+
+namespace WashIt;
+
+public class LevelItem : GameItem<Level, LevelItem>;
