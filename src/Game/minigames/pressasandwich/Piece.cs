@@ -22,6 +22,7 @@ public class Piece : LevelItem, ICollisionEnterHandler
     private bool isDone;
     private bool isCollision;
     [NotCloned] private Plate? landedOn;
+    private Vector3 plateWas;
 
     public bool IsDone => isDone;
     public bool HasLanded => isCollision;
@@ -59,6 +60,7 @@ public class Piece : LevelItem, ICollisionEnterHandler
         if (plate == null) return;
         plate.HaveFood();
         landedOn = plate;
+        plateWas = plate.transform.position;
         isDone = true;
         Drop();
         if (game != null) game.DoneCount += 1;
@@ -74,6 +76,22 @@ public class Piece : LevelItem, ICollisionEnterHandler
             Rigid.useGravity = true;
             Rigid.velocity = new Vector3(0f, -2f, 0f);
         }
+    }
+
+    /// <summary>
+    /// While it falls it keeps up with its plate, which may be sliding away on its tray, and drifts towards the
+    /// plate's middle, so the layers stack into a tidy sandwich.
+    /// </summary>
+    public override void FixedUpdateGame(float dt)
+    {
+        base.FixedUpdateGame(dt);
+        if (!isDone || isCollision || landedOn == null || Rigid == null || Rigid.isKinematic || dt <= 0f) return;
+        var at = landedOn.transform.position;
+        var carry = (at - plateWas) / dt;
+        plateWas = at;
+        var p = transform.position;
+        var v = Rigid.velocity;
+        Rigid.velocity = new Vector3(carry.X + (at.X - p.X) * 5f, v.Y, carry.Z + (at.Z - p.Z) * 5f);
     }
 
     /// <summary>
