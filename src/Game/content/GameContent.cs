@@ -18,6 +18,9 @@ public static class GameContent
         global::SliceBox.SliceBoxContent.Install,
         global::WashIt.WashItContent.Install,
         global::SoapCutting.SoapCuttingContent.Install,
+        global::PressASandwichGame.PressASandwichContent.Install,
+        global::SkewBarbecue.SkewBarbecueContent.Install,
+        global::FoodMatchingGame.FoodMatchingContent.Install,
         global::BakeIt.BakeItContent.Install,
         global::Frosting.FrostingContent.Install,
     ];

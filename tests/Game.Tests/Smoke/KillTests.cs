@@ -30,12 +30,16 @@ public partial class KillTests
         var rng = new Random(11);
         var mustArrive = new List<(DateTime at, string name)>();
         int levelsOnDisk = 0;
+        // The last moment the previous run could have logged anything: each round judges only its own run's events.
+        var previousRunDead = DateTime.MinValue;
+        var kills = new List<DateTime>();
 
         for (int round = 0; round < Kills; round++)
         {
             using var game = Start(["--headless", "--autoplay", "1000", "--seed", (round + 1).ToString(CultureInfo.InvariantCulture),
                 "--backend", backend.BaseUrl, "--data-dir", data]);
-            var until = DateTime.Now + TimeSpan.FromSeconds(1.5 + rng.NextDouble() * 3.5);
+            // Every run lives past the stretch a kill may take with it, so each one has events of its own to check.
+            var until = DateTime.Now + Kept + TimeSpan.FromSeconds(1 + rng.NextDouble() * 3);
             while (DateTime.Now < until && !game.HasExited)
             {
                 // Whatever the file said while the game ran must still be there after the kill.
@@ -44,16 +48,21 @@ public partial class KillTests
             }
             Assert.False(game.HasExited, $"the game ended by itself in round {round}");
             var killedAt = DateTime.Now;
+            kills.Add(killedAt);
             game.Kill();
             await game.WaitForExitAsync();
+            var deadAt = DateTime.Now;
 
             Assert.True(File.Exists(save), $"no progress file after round {round}");
             int levels = Levels(File.ReadAllBytes(save));
             Assert.True(levels >= levelsOnDisk, $"round {round}: {levels} levels on disk after the kill, {levelsOnDisk} before");
             levelsOnDisk = levels;
-            var before = mustArrive.Count == 0 ? DateTime.MinValue : mustArrive.Max(e => e.at);
+            // The log holds every earlier run too. Starting from the previous run's death, not from the newest event
+            // already checked, keeps that run's last few seconds out: they were made too close to its kill to count.
             // Cross-promotion events are kept in memory only, by design.
-            mustArrive.AddRange(CreatedEvents(data).Where(e => e.at > before && e.at < killedAt - Kept && !e.name.EndsWith("_cross_promo", StringComparison.Ordinal)));
+            mustArrive.AddRange(CreatedEvents(data).Where(e => e.at > previousRunDead && e.at < killedAt - Kept
+                                                             && !e.name.EndsWith("_cross_promo", StringComparison.Ordinal)));
+            previousRunDead = deadAt;
         }
         Assert.True(levelsOnDisk >= Kills, $"only {levelsOnDisk} levels were completed over {Kills} runs");
 
@@ -71,7 +80,8 @@ public partial class KillTests
             missing = Missing(mustArrive, backend);
         }
         Assert.True(missing.Count == 0, $"{missing.Count} of {mustArrive.Count} events never arrived: " +
-            string.Join(", ", missing.Take(20).Select(m => $"{m.name}@{m.at:HH:mm:ss.fff}")));
+            string.Join(", ", missing.Take(20).Select(m => $"{m.name}@{m.at:HH:mm:ss.fff}"))
+            + "; kills at " + string.Join(", ", kills.Select(k => $"{k:HH:mm:ss.fff}")));
         Assert.True(mustArrive.Count >= 20, $"only {mustArrive.Count} events to check");
     }
 

@@ -15,10 +15,14 @@ internal sealed class FlowFixture : IDisposable
 {
     public static readonly string[] Scenes = ["Lvl_A", "Lvl_B", "Lvl_C", GameView.FallbackLevel];
 
-    public FlowFixture(params string[] levels)
+    public FlowFixture(params string[] levels) : this(levels, null) { }
+
+    /// <summary>As above, with <paramref name="install"/> registering real level scenes before the application starts.</summary>
+    public FlowFixture(string[] levels, Action? install)
     {
         Game = new GameFixture();
         SceneManager.RegisterScene("Start", _ => { });
+        install?.Invoke();
         foreach (var name in Scenes)
             SceneManager.RegisterScene(name, _ =>
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kitchenette;
 using Kitchenette.Autoplay;
+using Kitchenette.Content.Washing;
 using Kitchenette.Engine;
 
 namespace SliceBox;
@@ -129,7 +130,7 @@ public sealed class SliceBoxAutoplay : IAutoplayStrategy
             x0 = MathF.Min(x0, s.X); x1 = MathF.Max(x1, s.X);
             y0 = MathF.Min(y0, s.Y); y1 = MathF.Max(y1, s.Y);
         }
-        int mask = LayerMask.GetMask(SliceBoxContent.FruitLayerName);
+        int mask = LayerMask.GetMask(WashingSet.FruitLayerName);
         for (int j = 0; j <= Samples; j++)
         {
             for (int i = 0; i <= Samples; i++)

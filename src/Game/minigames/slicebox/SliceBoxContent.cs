@@ -3,6 +3,7 @@ using Kitchenette;
 using Kitchenette.Autoplay;
 using Kitchenette.Content;
 using Kitchenette.Content.Food;
+using Kitchenette.Content.Washing;
 using Kitchenette.Engine;
 using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.SceneParts;
@@ -16,9 +17,6 @@ namespace SliceBox;
 /// </summary>
 public static class SliceBoxContent
 {
-    /// <summary>The layer the hose's aiming ray hits.</summary>
-    public const string FruitLayerName = "Fruit";
-    private const int PreferredFruitLayer = 8;
     /// <summary>Layer of the slices, which the hose's ray never meets.</summary>
     public const int SliceLayer = 10;
 
@@ -45,17 +43,8 @@ public static class SliceBoxContent
         AutoplayStrategies.Register(new SliceBoxAutoplay());
     }
 
-    public static int FruitLayer()
-    {
-        int l = LayerMask.NameToLayer(FruitLayerName);
-        if (l >= 0) return l;
-        Physics.SetLayerName(PreferredFruitLayer, FruitLayerName);
-        return PreferredFruitLayer;
-    }
-
     private static void BuildLevel(SliceBoxSettings data)
     {
-        int fruitLayer = FruitLayer();
         float layer = data.Height / data.Slices;
         float blade = (data.Slices - 1) * layer;
 
@@ -89,7 +78,7 @@ public static class SliceBoxContent
         float cx = (slotMin + plateX + PlateRadius) * 0.5f;
         var sliceCam = CameraAt(levelGo.transform, "Slice Camera", new Vector3(cx, blade + 10.1f, -14.8f), new Vector3(cx, blade * 0.45f - 1.0f, -0.6f), 46f);
 
-        if (data.Wash) BuildWashing(levelGo.transform, level, data, skin, sliceCam, fruitLayer);
+        if (data.Wash) BuildWashing(levelGo.transform, level, data, skin, sliceCam);
         levelGo.SetActive(true);
     }
 
@@ -304,7 +293,7 @@ public static class SliceBoxContent
 
     // ---- the washing phase ----
 
-    private static void BuildWashing(Transform parent, SliceBox level, SliceBoxSettings data, Material skin, Camera sliceCam, int fruitLayer)
+    private static void BuildWashing(Transform parent, SliceBox level, SliceBoxSettings data, Material skin, Camera sliceCam)
     {
         var washer = Node("Washer", parent, Vector3.Zero).AddComponent<Washer>();
         float height = data.Height;
@@ -320,17 +309,10 @@ public static class SliceBoxContent
         // on the side the hose can reach.
         var whole = UprightFood(data.Food, height);
         FrontProjectUV(whole);
-        var dirty = new Material("DirtyClean") { name = "dirty " + data.Food, color = Color.white, mainTexture = skin.mainTexture };
-        dirty.SetFloat("_Glossiness", 0.5f);
-        dirty.SetColor("_DirtyColor", Hex(data.Dirt));
+        var dirty = WashingSet.DirtyMaterial("dirty " + data.Food, skin.mainTexture, new DirtLook(Hex(data.Dirt), 0.5f));
         var toClean = Part("Fruit To Clean", whole, dirty, basin.transform, new Vector3(0f, 0.25f, 0f));
-        toClean.layer = fruitLayer;
         toClean.AddComponent<MeshCollider>().sharedMesh = whole;
-        var canvas = toClean.AddComponent<PaintCanvas>();
-        canvas.textureWidth = 128;
-        canvas.textureHeight = 128;
-        canvas.mesh = whole;
-        canvas.BindMaterial(dirty);
+        WashingSet.DirtMask(toClean, whole, dirty, 128, 128);
 
         var toSlice = Part("Fruit To Slice", UprightFood(data.Food, height), skin, basin.transform, new Vector3(0f, 0.25f, 0f));
         toSlice.SetActive(false);
@@ -386,70 +368,65 @@ public static class SliceBoxContent
         Part("Pipe", Primitives.Cylinder(0.06f, 1.4f, 10), Lit("hose pipe", Hex("#E9C46A"), 0.4f, 0.2f), root.transform, new Vector3(0f, -0.7f, -0.38f), new Vector3(-10f, 0f, 0f));
         var hole = Node("Nozzle", root.transform, new Vector3(0f, 0f, 0.38f));
 
-        var water = ProducePaint.PaintOnce("hose water", 32, 64, (u, v) =>
+        var water = Water();
+        var stream = Part("Stream", StreamTube(), WashingSet.StreamMaterial(water), root.transform, new Vector3(0f, 0f, 0.38f), shadows: false);
+        var splash = WashingSet.Splash(parent, target, water);
+        var hose = WashingSet.AddHose(root, hole.transform, stream, splash, water);
+        return hose;
+    }
+
+    /// <summary>The stream, a unit long along z, narrowing towards the nozzle.</summary>
+    private static Mesh StreamTube()
+    {
+        var tube = new MeshBuilder();
+        tube.Tube(0, [Vector3.Zero, new Vector3(0f, 0f, 0.5f), Vector3.UnitZ], v => 0.045f + 0.03f * v, 12, Matrix4x4.Identity);
+        return tube.ToMesh("water stream");
+    }
+
+    /// <summary>Streaked, bubbly water from the spray gun, and a quick spray where it lands.</summary>
+    private static WaterLook Water() => new()
+    {
+        Texture = ProducePaint.PaintOnce("hose water", 32, 64, (u, v) =>
         {
             float streak = MathF.Sin(u * MathF.Tau * 3f + MathF.Sin(v * MathF.Tau * 2f) * 1.5f) * 0.5f + 0.5f;
             float bubble = ProducePaint.Smooth(0.72f, 0.8f, ProducePaint.Noise(u * 16f, v * 32f, 16, 8));
             var c = ProducePaint.Mix(Hex("#7CC6F0"), Hex("#E8F7FF"), streak * 0.7f + bubble * 0.3f);
             return c.WithAlpha(0.55f + streak * 0.3f);
-        }, "water");
-        var streamMat = new Material("Unlit") { name = "water stream", color = Color.white, mainTexture = water, renderQueue = 3000 };
-        streamMat.SetFloat("_Cull", 0f);
-        var tube = new MeshBuilder();
-        tube.Tube(0, [Vector3.Zero, new Vector3(0f, 0f, 0.5f), Vector3.UnitZ], v => 0.045f + 0.03f * v, 12, Matrix4x4.Identity);
-        var stream = Part("Stream", tube.ToMesh("water stream"), streamMat, root.transform, new Vector3(0f, 0f, 0.38f), shadows: false);
+        }, "water"),
+        Speed = 2.6f,
+        UVScale = 1.2f,
+        Splash = new ParticleLook
+        {
+            Loop = true,
+            PlayOnAwake = true,
+            Lifetime = new(0.2f, 0.45f),
+            Speed = new(1.5f, 3.5f),
+            Size = new(0.05f, 0.13f),
+            Colors = (Hex("#D6F1FF"), Hex("#8FD3F4")),
+            Gravity = 1.2f,
+            MaxParticles = 160,
+            Rate = 110f,
+            Shape = ParticleSystemShapeType.Hemisphere,
+            Radius = 0.12f,
+            FadeOutFrom = 0.5f,
+        },
+        FoamColor = new Color(0.92f, 0.98f, 1f, 0.6f),
+        FoamScale = new Vector3(1f, 0.45f, 1f),
+    };
 
-        var splash = Node("Splash", parent, target);
-        var ps = splash.AddComponent<ParticleSystem>();
-        var main = ps.main;
-        main.loop = true;
-        main.playOnAwake = true;
-        main.startLifetime = new MinMaxCurve(0.2f, 0.45f);
-        main.startSpeed = new MinMaxCurve(1.5f, 3.5f);
-        main.startSize = new MinMaxCurve(0.05f, 0.13f);
-        main.startColor = new MinMaxGradient(Hex("#D6F1FF"), Hex("#8FD3F4"));
-        main.gravityModifier = 1.2f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.maxParticles = 160;
-        ps.emission.rateOverTime = 110f;
-        ps.shape.shapeType = ParticleSystemShapeType.Hemisphere;
-        ps.shape.radius = 0.12f;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = ColorGradient.FadeOut(0.5f);
-        var foamMat = new Material("Unlit") { name = "foam", color = new Color(0.92f, 0.98f, 1f, 0.6f), renderQueue = 3000 };
-        Part("Foam", Primitives.Sphere(0.2f, 12, 8), foamMat, splash.transform, Vector3.Zero, scale: new Vector3(1f, 0.45f, 1f), shadows: false);
-
-        var hose = root.AddComponent<Hose>();
-        hose.waterSpeed = 2.6f;
-        hose.waterUVScale = 1.2f;
-        hose.hole = hole.transform;
-        hose.stream = stream;
-        hose.splash = splash;
-        return hose;
-    }
-
-    private static GameObject BuildSmoke(Transform parent, Vector3 at, float height)
+    private static GameObject BuildSmoke(Transform parent, Vector3 at, float height) => WashingSet.Puff(parent, at, new ParticleLook
     {
-        var go = Node("Smoke Explosion", parent, at);
-        var ps = go.AddComponent<ParticleSystem>();
-        var main = ps.main;
-        main.loop = false;
-        main.playOnAwake = true;
-        main.duration = 0.5f;
-        main.startLifetime = new MinMaxCurve(0.6f, 1.1f);
-        main.startSpeed = new MinMaxCurve(1.2f, 3.2f);
-        main.startSize = new MinMaxCurve(0.5f, 1.1f);
-        main.startColor = new MinMaxGradient(Hex("#FFFFFF"), Hex("#DDF3FF"));
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.maxParticles = 80;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new ParticleBurst(0f, 46));
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = height * 0.35f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = ColorGradient.FadeOut(0.4f);
-        go.SetActive(false);
-        return go;
-    }
+        Loop = false,
+        PlayOnAwake = true,
+        Duration = 0.5f,
+        Lifetime = new(0.6f, 1.1f),
+        Speed = new(1.2f, 3.2f),
+        Size = new(0.5f, 1.1f),
+        Colors = (Hex("#FFFFFF"), Hex("#DDF3FF")),
+        MaxParticles = 80,
+        Burst = 46,
+        Radius = height * 0.35f,
+        SizeOverLifetime = true,
+        FadeOutFrom = 0.4f,
+    });
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kitchenette;
+using Kitchenette.Content.Washing;
 using Kitchenette.Engine;
 
 namespace SliceBox;
@@ -52,7 +53,7 @@ public class Washer : LevelItem
     protected override void Awake()
     {
         base.Awake();
-        hitLayerMask = LayerMask.GetMask("Fruit");
+        hitLayerMask = LayerMask.GetMask(WashingSet.FruitLayerName);
         if (mousePainter != null) mousePainter.OnScoreChange += OnScore;
     }
 
@@ -69,18 +70,7 @@ public class Washer : LevelItem
         screenHeight = Screen.height;
         screenPos = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
         state = State.RUN;
-        goal = ReachableGoal();
-    }
-
-    /// <summary>
-    /// An authored goal of zero would finish on the first stroke and one above the cells the fruit's texture
-    /// layout covers could never be met; both are brought into 1..reachable.
-    /// </summary>
-    private int ReachableGoal()
-    {
-        var canvas = FruitToClean != null ? FruitToClean.GetComponentInChildren<PaintCanvas>(true) : null;
-        int reachable = canvas != null ? WashCoverage.ReachableCells(canvas) : WashCoverage.Cells;
-        return Math.Clamp(maxScore, 1, Math.Max(1, reachable));
+        goal = WashCoverage.Goal(maxScore, FruitToClean);
     }
 
     protected override void Update()
@@ -103,32 +93,18 @@ public class Washer : LevelItem
         }
         if (Helper.IsTouchAtTop(touch.position)) return;
         audioSrc ??= Level.PlayLoop(ExSoundIDs.SLICEBOX_WATER);
-        var delta = (touch.position - lastTouchPos) * MoveStrength;
-        lastTouchPos = touch.position;
-        var c = screenPos + delta;
-        if (!InBand(c)) return;
-        screenPos = c;
+        if (!WashCursor.Drag(ref screenPos, ref lastTouchPos, touch.position, MoveStrength, screenWidth, screenHeight)) return;
         Aim(paint: true);
     }
 
     /// <summary>The cursor stays clear of the screen's sides, the bottom fifth and the top tenth.</summary>
-    public bool InBand(Vector2 c)
-        => c.X > 0f && c.X < screenWidth && c.Y > 0.2f * screenHeight && c.Y < 0.9f * screenHeight;
+    public bool InBand(Vector2 c) => WashCursor.InBand(c, screenWidth, screenHeight);
 
     private void Aim(bool paint)
     {
         if (WashCamera == null) return;
-        var ray = WashCamera.ScreenPointToRay(screenPos);
-        Vector3 aim;
-        if (Physics.Raycast(ray, out var hit, HOSE_MAX_DIST, hitLayerMask))
-        {
-            if (paint) mousePainter?.Process(hit);
-            aim = hit.point;
-        }
-        else
-        {
-            aim = ray.origin + HOSE_MAX_DIST * ray.direction;
-        }
+        if (WashCursor.Cast(WashCamera, screenPos, HOSE_MAX_DIST, hitLayerMask, out var hit, out var aim) && paint)
+            mousePainter?.Process(hit);
         hose?.SetTarget(aim);
     }
 
@@ -152,21 +128,9 @@ public class Washer : LevelItem
     private IEnumerator WinRoutine()
     {
         yield return new WaitForSeconds(0.5f);
-        if (SmokeExplosion != null)
-        {
-            SmokeExplosion.SetActive(true);
-            var puff = SmokeExplosion.GetComponentInChildren<ParticleSystem>(true);
-            puff?.Play();
-        }
-        if (FruitToClean != null) FruitToClean.SetActive(false);
-        if (FruitToSlice != null) FruitToSlice.SetActive(true);
+        WashingSet.ShowClean(SmokeExplosion, FruitToClean, FruitToSlice);
         yield return new WaitForSeconds(2f);
-        if (hose != null)
-        {
-            var h = hose;
-            h.transform.LocalMoveZTo(h.transform.localPosition.Z - 10f, 1f).SetEase(Ease.OutCubic)
-                .OnComplete(() => h.gameObject.SetActive(false));
-        }
+        WashingSet.Withdraw(hose);
         SliceBox?.switchState(global::SliceBox.SliceBox.State.SliceBox);
         if (WashCamera != null && SliceCamera != null)
         {

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Kitchenette;
+using Kitchenette.Content.Washing;
 using Kitchenette.Engine;
+using SliceBox;
 
 namespace WashIt;
 
@@ -59,9 +61,9 @@ public class WashIt : Level
     protected override void Awake()
     {
         base.Awake();
-        hitLayerMask = LayerMask.GetMask("Fruit");
+        hitLayerMask = LayerMask.GetMask(WashingSet.FruitLayerName);
         if (mousePainter != null) mousePainter.OnScoreChange += OnScore;
-        targetScore = ReachableTarget();
+        targetScore = WashCoverage.Goal(maxScore, FruitToClean);
     }
 
     protected override void OnDestroy()
@@ -84,23 +86,6 @@ public class WashIt : Level
         screenPos = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
         state = State.RUN;
         started = true;
-    }
-
-    /// <summary>
-    /// A target of zero would be met before any water falls, and one above the cells the fruit's texture reaches
-    /// could never be met: keep it between one cell and what the dirty fruit's mesh can show.
-    /// </summary>
-    private int ReachableTarget()
-    {
-        int reachable = 100;
-        var canvas = FruitToClean != null ? FruitToClean.GetComponentInChildren<PaintCanvas>(true) : null;
-        if (canvas != null)
-        {
-            reachable = canvas.coverageGridSize * canvas.coverageGridSize;
-            var mesh = canvas.mesh ?? canvas.GetComponent<MeshCollider>()?.sharedMesh;
-            if (mesh != null) reachable = MousePainter.ReachableCells(canvas, mesh);
-        }
-        return Math.Clamp(maxScore, 1, Math.Max(1, reachable));
     }
 
     public override void UpdateGame(float dt)
@@ -138,17 +123,10 @@ public class WashIt : Level
         }
         audioSrc ??= SoundSystem.Instance?.PlayAmbience(ExSoundIDs.SLICEBOX_WATER);
 
-        var delta = (touchPos - lastTouchPos) * MoveStrength;
-        lastTouchPos = touchPos;
-        var c = screenPos + delta;
-        if (!(c.X > 0f && c.X < screenWidth && c.Y > 0.2f * screenHeight && c.Y < 0.9f * screenHeight)) return;
-        screenPos = c;
+        if (!WashCursor.Drag(ref screenPos, ref lastTouchPos, touchPos, MoveStrength, screenWidth, screenHeight)) return;
         if (WashCamera == null || hose == null) return;
 
-        var ray = WashCamera.ScreenPointToRay(c);
-        var aim = Physics.Raycast(ray, out var hit, HOSE_MAX_DIST, hitLayerMask)
-            ? hit.point
-            : ray.origin + ray.direction * HOSE_MAX_DIST;
+        WashCursor.Cast(WashCamera, screenPos, HOSE_MAX_DIST, hitLayerMask, out _, out var aim);
         hose.SetTarget(aim);
 
         // The fruit is painted only where the water from the hose reaches it.
@@ -184,21 +162,10 @@ public class WashIt : Level
     private IEnumerator WinRoutine()
     {
         yield return new WaitForSeconds(0.5f);
-        if (SmokeExplosion != null)
-        {
-            SmokeExplosion.SetActive(true);
-            SmokeExplosion.GetComponentInChildren<ParticleSystem>()?.Play();
-        }
-        if (FruitToClean != null) FruitToClean.SetActive(false);
-        if (FruitToSlice != null) FruitToSlice.SetActive(true);
+        WashingSet.ShowClean(SmokeExplosion, FruitToClean, FruitToSlice);
         SoundSystem.Instance?.PlaySFX(ExSoundIDs.COLLECT_01);
         yield return new WaitForSeconds(1f);
-        if (hose != null)
-        {
-            var h = hose;
-            h.transform.LocalMoveZTo(h.transform.localPosition.Z - 10f, 1f).SetEase(Ease.OutCubic)
-                .OnComplete(() => { if (h != null) h.gameObject.SetActive(false); });
-        }
+        WashingSet.Withdraw(hose);
         SetWin();
     }
 

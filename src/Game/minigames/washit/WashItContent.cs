@@ -3,7 +3,9 @@ using Kitchenette;
 using Kitchenette.Autoplay;
 using Kitchenette.Content;
 using Kitchenette.Content.Food;
+using Kitchenette.Content.Washing;
 using Kitchenette.Engine;
+using SliceBox;
 using static Kitchenette.Content.Food.ProducePaint;
 using static Kitchenette.Content.KitchenSet;
 using static Kitchenette.Content.Materials;
@@ -18,10 +20,6 @@ namespace WashIt;
 /// </summary>
 public static class WashItContent
 {
-    /// <summary>The physics layer the hose's rays look for.</summary>
-    public const string FruitLayerName = "Fruit";
-    private const int PreferredFruitLayer = 8;
-
     /// <summary>Width every fruit is scaled to.</summary>
     private const float FruitWidth = 2.7f;
 
@@ -35,23 +33,8 @@ public static class WashItContent
         AutoplayStrategies.Register(new WashItAutoplay());
     }
 
-    /// <summary>The layer named "Fruit", naming a free one when no scene has yet.</summary>
-    public static int FruitLayer()
-    {
-        int layer = LayerMask.NameToLayer(FruitLayerName);
-        if (layer >= 0) return layer;
-        for (int l = PreferredFruitLayer; l < 32; l++)
-        {
-            if (LayerMask.LayerToName(l).Length > 0) continue;
-            Physics.SetLayerName(l, FruitLayerName);
-            return l;
-        }
-        return 0;
-    }
-
     private static void BuildLevel(WashItSettings data)
     {
-        int fruitLayer = FruitLayer();
         Lighting(null, new Vector3(48f, -28f, 0f));
         Counter(null, 30f, 12f, 5f, 40f, wallBottom: -4f);
 
@@ -85,18 +68,13 @@ public static class WashItContent
 
         var mesh = Produce.WholeMesh(data.Food);
         var dirty = Part("Dirty Fruit", mesh, DirtyMaterial(look, data), spinner.transform, Vector3.Zero, scale: new Vector3(scale));
-        dirty.layer = fruitLayer;
         // The fruit turns and drifts: a hull moves cheaply, and the painter finds the skin nearest to where the
         // water meets the hull.
         var collider = dirty.AddComponent<MeshCollider>();
         collider.sharedMesh = mesh;
         collider.convex = true;
-        var canvas = dirty.AddComponent<PaintCanvas>();
         // Wider than tall, as the skin runs once round the fruit and once up it: the brush stays round on the fruit.
-        canvas.textureWidth = 192;
-        canvas.textureHeight = 96;
-        canvas.mesh = mesh;
-        canvas.materials.Add(dirty.GetComponent<MeshRenderer>()!.sharedMaterial!);
+        WashingSet.DirtMask(dirty, mesh, dirty.GetComponent<MeshRenderer>()!.sharedMaterial!, 192, 96);
         look.Top?.Invoke(Node("Dirty Top", dirty.transform, Vector3.Zero).transform);
 
         var clean = Part("Clean Fruit", mesh, look.SkinMaterial(), spinner.transform, Vector3.Zero, scale: new Vector3(scale));
@@ -136,18 +114,14 @@ public static class WashItContent
 
     private static Material DirtyMaterial(ProduceLook look, WashItSettings data)
     {
-        var m = new Material("DirtyClean") { name = data.Food + " dirty", mainTexture = look.SkinTexture };
-        m.SetFloat("_Glossiness", look.Gloss);
-        m.SetFloat("_Specular", look.Specular);
         var dirt = Hex(data.Dirt);
-        m.SetColor("_DirtyColor", new Color(dirt.r, dirt.g, dirt.b, data.DirtOpacity));
-        m.SetTexture("_DirtyTex", PaintOnce("wash dirt", 128, 64, (u, v) =>
-        {
-            float clump = Fbm(u * 2f, v, 8, 21);
-            var c = Mix(Hex("#FFFFFF"), Hex("#C9B9A4"), Smooth(0.35f, 0.8f, clump));
-            return Mix(c, Hex("#8E7A63"), Spots(u, v, 28, 14, 0.18f, 5) * 0.7f);
-        }, "dirt"));
-        return m;
+        return WashingSet.DirtyMaterial(data.Food + " dirty", look.SkinTexture, new DirtLook(
+            new Color(dirt.r, dirt.g, dirt.b, data.DirtOpacity), look.Gloss, look.Specular, PaintOnce("wash dirt", 128, 64, (u, v) =>
+            {
+                float clump = Fbm(u * 2f, v, 8, 21);
+                var c = Mix(Hex("#FFFFFF"), Hex("#C9B9A4"), Smooth(0.35f, 0.8f, clump));
+                return Mix(c, Hex("#8E7A63"), Spots(u, v, 28, 14, 0.18f, 5) * 0.7f);
+            }, "dirt")));
     }
 
     // ---- the set ----
@@ -203,73 +177,59 @@ public static class WashItContent
 
         var hole = Node("Hole", root.transform, new Vector3(0f, 0f, 0.93f * Size));
         var stream = Node("Stream", root.transform, new Vector3(0f, 0f, 0.93f * Size));
-        var water = new Material("Unlit") { name = "water stream", color = new Color(0.72f, 0.9f, 1f, 0.78f), renderQueue = 3000 };
-        water.mainTexture = WaterTexture();
-        water.SetFloat("_Cull", 0f);
-        Part("Water", Primitives.Cylinder(0.085f, 1f, 14, caps: false), water, stream.transform, new Vector3(0f, 0f, 0.5f), new Vector3(90f, 0f, 0f), shadows: false, receiveShadows: false);
-
-        var splash = Node("Splash", root.transform, Vector3.Zero);
-        var ps = splash.AddComponent<ParticleSystem>();
-        var main = ps.main;
-        main.loop = true;
-        main.playOnAwake = true;
-        main.startLifetime = new MinMaxCurve(0.2f, 0.45f);
-        main.startSpeed = new MinMaxCurve(1.8f, 4.2f);
-        main.startSize = new MinMaxCurve(0.08f, 0.22f);
-        main.startColor = new MinMaxGradient(new Color(0.85f, 0.95f, 1f, 0.95f), new Color(0.6f, 0.85f, 1f, 0.85f));
-        main.gravityModifier = 1.6f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.maxParticles = 200;
-        ps.emission.rateOverTime = 90f;
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.12f;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = ColorGradient.FadeOut(0.5f);
-        var foam = new Material("Unlit") { name = "splash foam", color = new Color(1f, 1f, 1f, 0.55f), renderQueue = 3000 };
-        Part("Foam", Primitives.Sphere(0.2f, 14, 8), foam, splash.transform, Vector3.Zero, shadows: false, receiveShadows: false);
-
-        var hose = root.AddComponent<Hose>();
-        hose.hole = hole.transform;
-        hose.stream = stream;
-        hose.splash = splash;
-        hose.waterSpeed = 2.2f;
-        hose.waterUVScale = 0.7f;
+        var water = Water();
+        Part("Water", Primitives.Cylinder(0.085f, 1f, 14, caps: false), WashingSet.StreamMaterial(water), stream.transform, new Vector3(0f, 0f, 0.5f), new Vector3(90f, 0f, 0f), shadows: false, receiveShadows: false);
+        var splash = WashingSet.Splash(root.transform, Vector3.Zero, water);
+        var hose = WashingSet.AddHose(root, hole.transform, stream, splash, water);
         return hose;
     }
 
-    /// <summary>Bands of light and deeper blue along the stream, which scroll to make it run.</summary>
-    private static Texture2D WaterTexture() => PaintOnce("wash water", 32, 128, (u, v) =>
+    /// <summary>Bands of light and deeper blue along the stream, which scroll to make it run, and a wide spray.</summary>
+    private static WaterLook Water() => new()
     {
-        float band = 0.5f + 0.5f * MathF.Sin((v * 3f + Fbm(u, v, 4, 3) * 0.6f) * MathF.Tau);
-        float streak = Smooth(0.35f, 0.5f, MathF.Abs(u - 0.5f)) * 0.35f;
-        return Mix(Hex("#BFE9FF"), Hex("#FFFFFF"), Smooth(0.55f, 0.95f, band) + streak);
-    }, "water");
+        Texture = PaintOnce("wash water", 32, 128, (u, v) =>
+        {
+            float band = 0.5f + 0.5f * MathF.Sin((v * 3f + Fbm(u, v, 4, 3) * 0.6f) * MathF.Tau);
+            float streak = Smooth(0.35f, 0.5f, MathF.Abs(u - 0.5f)) * 0.35f;
+            return Mix(Hex("#BFE9FF"), Hex("#FFFFFF"), Smooth(0.55f, 0.95f, band) + streak);
+        }, "water"),
+        Tint = new Color(0.72f, 0.9f, 1f, 0.78f),
+        Speed = 2.2f,
+        UVScale = 0.7f,
+        Splash = new ParticleLook
+        {
+            Loop = true,
+            PlayOnAwake = true,
+            Lifetime = new(0.2f, 0.45f),
+            Speed = new(1.8f, 4.2f),
+            Size = new(0.08f, 0.22f),
+            Colors = (new Color(0.85f, 0.95f, 1f, 0.95f), new Color(0.6f, 0.85f, 1f, 0.85f)),
+            Gravity = 1.6f,
+            MaxParticles = 200,
+            Rate = 90f,
+            Radius = 0.12f,
+            FadeOutFrom = 0.5f,
+        },
+        FoamColor = new Color(1f, 1f, 1f, 0.55f),
+        FoamSegments = 14,
+    };
 
     /// <summary>A soft white puff, hidden until the fruit comes clean.</summary>
-    private static GameObject Smoke(Transform parent, Vector3 at)
+    private static GameObject Smoke(Transform parent, Vector3 at) => WashingSet.Puff(parent, at, new ParticleLook
     {
-        var go = Node("Smoke Explosion", parent, at);
-        var ps = go.AddComponent<ParticleSystem>();
-        var main = ps.main;
-        main.loop = false;
-        main.playOnAwake = true;
-        main.duration = 1f;
-        main.startLifetime = new MinMaxCurve(0.55f, 1.1f);
-        main.startSpeed = new MinMaxCurve(1.2f, 3.6f);
-        main.startSize = new MinMaxCurve(0.7f, 1.6f);
-        main.startColor = new MinMaxGradient(new Color(1f, 1f, 1f, 0.95f), new Color(0.86f, 0.9f, 0.95f, 0.9f));
-        main.gravityModifier = -0.15f;
-        main.drag = 2.2f;
-        main.simulationSpace = ParticleSystemSimulationSpace.World;
-        main.maxParticles = 80;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new ParticleBurst(0f, 46));
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 1.2f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.color = ColorGradient.FadeOut(0.4f);
-        go.SetActive(false);
-        return go;
-    }
+        Loop = false,
+        PlayOnAwake = true,
+        Duration = 1f,
+        Lifetime = new(0.55f, 1.1f),
+        Speed = new(1.2f, 3.6f),
+        Size = new(0.7f, 1.6f),
+        Colors = (new Color(1f, 1f, 1f, 0.95f), new Color(0.86f, 0.9f, 0.95f, 0.9f)),
+        Gravity = -0.15f,
+        Drag = 2.2f,
+        MaxParticles = 80,
+        Burst = 46,
+        Radius = 1.2f,
+        SizeOverLifetime = true,
+        FadeOutFrom = 0.4f,
+    });
 }

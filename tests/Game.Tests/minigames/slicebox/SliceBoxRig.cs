@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kitchenette.Content.Washing;
 using Kitchenette.Engine;
 using Kitchenette.Engine.Tests;
 using SliceBox;
@@ -68,7 +69,7 @@ internal sealed class SliceBoxRig : IDisposable
 
     private void BuildWasher(Transform parent, int maxScore)
     {
-        int fruitLayer = SliceBoxContent.FruitLayer();
+        int fruitLayer = WashingSet.FruitLayer();
         var washerGo = new GameObject("Washer");
         washerGo.transform.SetParent(parent, false);
         Washer = washerGo.AddComponent<Washer>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kitchenette.Content.Washing;
 using Kitchenette.Engine;
 using Kitchenette.Engine.Tests;
 using SliceBox;
@@ -162,7 +163,7 @@ public class WashingTests
         var painter = rig.Washer!.mousePainter!;
         var raised = new List<int>();
         painter.OnScoreChange += raised.Add;
-        int mask = LayerMask.GetMask(SliceBoxContent.FruitLayerName);
+        int mask = LayerMask.GetMask(WashingSet.FruitLayerName);
 
         RaycastHit At(float u, float v)
         {

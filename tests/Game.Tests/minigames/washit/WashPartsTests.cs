@@ -1,7 +1,10 @@
 using System.Numerics;
+using Kitchenette.Content.Washing;
 using Kitchenette.Engine;
 using Kitchenette.Engine.Tests;
 using WashIt;
+using Hose = SliceBox.Hose;
+using MousePainter = SliceBox.MousePainter;
 using WashLevel = WashIt.WashIt;
 
 namespace Kitchenette.Game.Tests.WashItGame;
@@ -18,7 +21,7 @@ public class WashPartsTests
         mesh.Normals = [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ];
         // Both windings, so a ray from either side meets a front face.
         mesh.Triangles = [0, 2, 1, 0, 3, 2, 0, 1, 2, 0, 2, 3];
-        var go = new GameObject("Fruit") { layer = WashItContent.FruitLayer() };
+        var go = new GameObject("Fruit") { layer = WashingSet.FruitLayer() };
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshCollider>().sharedMesh = mesh;
         var canvas = go.AddComponent<PaintCanvas>();
@@ -179,7 +182,7 @@ public class WashPartsTests
         e.Steps(2);
         Assert.False(stream.activeSelf);
         Assert.False(splash.activeSelf);
-        Assert.InRange(hose.WaterOffset, 0f, 1f);
+        Assert.InRange(hose.CurWaterVOffset, 0f, 1f);
 
         var target = new Vector3(1f, 3f, 0f);
         hose.SetTarget(target);
@@ -190,13 +193,13 @@ public class WashPartsTests
         Assert.Equal(target, splash.transform.position);
         var st = water.GetComponent<MeshRenderer>()!.material.GetVector("_MainTex_ST", Vector4.Zero);
         Assert.Equal(d * 2f, st.Y, 4);
-        Assert.Equal(hose.WaterOffset, st.W, 5);
+        Assert.Equal(hose.CurWaterVOffset, st.W, 5);
         // The scroll runs down and wraps into 0..1.
-        float before = hose.WaterOffset;
+        float before = hose.CurWaterVOffset;
         e.Steps(60);
         float expected = before - 0.6f;
         while (expected < 0f) expected += 1f;
-        Assert.Equal(expected, hose.WaterOffset, 3);
+        Assert.Equal(expected, hose.CurWaterVOffset, 3);
     }
 
     [Fact]

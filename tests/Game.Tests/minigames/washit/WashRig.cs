@@ -3,6 +3,8 @@ using Kitchenette.Autoplay;
 using Kitchenette.Engine;
 using Kitchenette.Engine.Tests;
 using WashIt;
+using Hose = SliceBox.Hose;
+using MousePainter = SliceBox.MousePainter;
 using WashLevel = WashIt.WashIt;
 
 namespace Kitchenette.Game.Tests.WashItGame;

@@ -9,7 +9,9 @@ namespace SliceBox;
 /// </summary>
 public class Hose : Behaviour
 {
-    public float waterSpeed = 2f;
+    /// <summary>Scroll speed of the water texture, repeats per second.</summary>
+    public float waterSpeed = 2.5f;
+    /// <summary>Texture repeats per unit of stream length.</summary>
     public float waterUVScale = 1f;
     public Transform? hole;
     public GameObject? stream;
@@ -37,7 +39,7 @@ public class Hose : Behaviour
     {
         curWaterVOffset = 0f;
         isActive = false;
-        // Nothing is running until a finger is down: the stream and splash start hidden.
+        // A scene may be authored with the water showing; a hose nobody has switched on sprays nothing.
         if (stream != null) stream.SetActive(false);
         if (splash != null) splash.SetActive(false);
     }

@@ -20,7 +20,7 @@ public class MousePainter : Behaviour
     public event Action<int>? OnScoreChange;
     /// <summary>Texture offset (x, y) and tiling (z, w) that hit coordinates are corrected by.</summary>
     public Vector4 TextureTilingOffset = new(0f, 0f, 1f, 1f);
-    public PaintBrush brush = new(0.08f);
+    public PaintBrush brush = new(0.09f, BrushUnits.TextureCoordinates, 0.55f, 1f);
     public UseMethodType useMethodType = UseMethodType.RaycastHitInfo;
     public bool erase;
 
@@ -47,6 +47,8 @@ public class MousePainter : Behaviour
         switch (useMethodType)
         {
             case UseMethodType.RaycastHitInfo:
+                // Only a triangle of a mesh collider carries a texture coordinate; any other hit paints the
+                // surface point nearest to where it struck.
                 painted = IsTriangleHit(hit, out var mc) && mc != null
                     ? canvas.PaintAt(Corrected(hit.textureCoord), brush, erase)
                     : canvas.PaintNearestSurfacePoint(hit.point, brush, erase);
@@ -59,7 +61,7 @@ public class MousePainter : Behaviour
                 break;
             default:
                 if (hit.collider is not MeshCollider)
-                    Kovalto.Logger.Warning("Raycast may be unexpected if you do not use MeshCollider.");
+                    Debug.LogWarning("Raycast may be unexpected if you do not use MeshCollider.");
                 painted = canvas.PaintAt(hit.textureCoord, brush, erase);
                 break;
         }
@@ -73,6 +75,7 @@ public class MousePainter : Behaviour
         return collider != null && hit.triangleIndex >= 0;
     }
 
+    /// <summary>A tiling of zero would divide by zero; that axis is read uncorrected.</summary>
     private Vector2 Corrected(Vector2 uv)
     {
         var st = TextureTilingOffset;

@@ -1,0 +1,5 @@
+using Kitchenette;
+
+namespace FoodMatchingGame;
+
+public class LevelItem : GameItem<Level, LevelItem>;

@@ -1,0 +1,5 @@
+using Kitchenette;
+
+namespace PressASandwichGame;
+
+public class LevelItem : GameItem<Level, LevelItem>;

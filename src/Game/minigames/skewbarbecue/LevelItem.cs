@@ -1,0 +1,5 @@
+using Kitchenette;
+
+namespace SkewBarbecue;
+
+public class LevelItem : GameItem<Level, LevelItem>;
