@@ -32,8 +32,8 @@ public sealed class ConfigurationTests
         // The game fetches the file without its token.
         JsonElement config = JsonDocument.Parse(await backend.Client.GetStringAsync(address)).RootElement;
         Assert.Equal(ConfigMembers, config.EnumerateObject().Select(p => p.Name));
-        Assert.Equal(["Arrange_1", "TheCook_1", "BlendIt_1", "VerticalSlice_1", "Arrange_2"], Levels(config).Take(5));
-        Assert.Equal(14, Levels(config).Length);
+        Assert.Equal(["Arrange_1", "TheCook_1", "BakeIt_1", "BlendIt_1", "SliceBox_1"], Levels(config).Take(5));
+        Assert.Equal(49, Levels(config).Length);
         Assert.Equal(["DelayLoadBanner", "DelayLoadRV", "DelayLoadInt", "Interstitial", "RetryTime", "WaitingTime", "NumOfRetry"],
             config.GetProperty("adsFrequencyDef").EnumerateObject().Select(p => p.Name));
         Assert.Equal(["levelCash", "shopVideoCash", "multiplier", "giftProgressLevelInc"],

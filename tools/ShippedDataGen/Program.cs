@@ -41,10 +41,18 @@ public static class Program
         debugCode = "kitchen",
         reviewLevel = 5,
         showCrossPromote = true,
+        // First meetings with every kind come early and easy; the fourth levels are the harder returns. No kind is
+        // played twice in a row.
         levelsData =
         [
-            "Arrange_1", "TheCook_1", "BlendIt_1", "VerticalSlice_1", "Arrange_2", "TheCook_2", "BlendIt_2",
-            "VerticalSlice_2", "Arrange_3", "TheCook_3", "BlendIt_3", "VerticalSlice_3", "Arrange_4", "Arrange_5",
+            "Arrange_1", "TheCook_1", "BakeIt_1", "BlendIt_1", "SliceBox_1", "VerticalSlice_1", "Frosting_1",
+            "WashIt_1", "Arrange_2", "SoapCutting_1", "PressASandwich_1", "TheCook_2", "SkewBarbecue_1",
+            "FoodMatching_1", "BlendIt_2", "BakeIt_2", "VerticalSlice_2", "SliceBox_2", "Frosting_2", "Arrange_3",
+            "WashIt_2", "SoapCutting_2", "PressASandwich_2", "SkewBarbecue_2", "FoodMatching_2", "TheCook_3",
+            "BakeIt_3", "BlendIt_3", "SliceBox_3", "Frosting_3", "VerticalSlice_3", "WashIt_3", "Arrange_4",
+            "SoapCutting_3", "PressASandwich_3", "SkewBarbecue_3", "FoodMatching_3", "BakeIt_4", "TheCook_4",
+            "SliceBox_4", "Frosting_4", "WashIt_4", "VerticalSlice_4", "SoapCutting_4", "Arrange_5",
+            "PressASandwich_4", "BlendIt_4", "SkewBarbecue_4", "FoodMatching_4",
         ],
         adsFrequencyDef = new AdsFrequencyDef(),
         gameParams = new GameParam { levelCash = 100, shopVideoCash = 200, multiplier = 3, giftProgressLevelInc = 34 },

@@ -43,4 +43,24 @@ public class AutoplayEndToEndTests
             .RootElement.GetProperty("levelsData");
         Assert.Equal(order[3].GetString(), first);
     }
+
+    [Fact]
+    public void A_fresh_install_wins_the_whole_shipped_order_in_one_run()
+    {
+        var order = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppProcess.RepoRoot, "assets", "StreamingAssets", "Config", "data.bin")))
+            .RootElement.GetProperty("levelsData").EnumerateArray().Select(e => e.GetString()!).ToArray();
+        var dir = Directory.CreateTempSubdirectory("kt-order").FullName;
+        var report = Path.Combine(dir, "r.json");
+        var r = AppProcess.Run(["--headless", "--offline", "--autoplay", order.Length.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--seed", "1", "--data-dir", Path.Combine(dir, "data"), "--report", report]);
+        Assert.True(r.ExitCode == 0, r.Output);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        var played = root.GetProperty("levels").EnumerateArray()
+            .Select(l => (name: l.GetProperty("name").GetString()!, result: l.GetProperty("result").GetString()!)).ToArray();
+        Assert.Equal(0, root.GetProperty("levelsLost").GetInt32());
+        Assert.Equal(order, played.Select(p => p.name));
+        Assert.All(played, p => Assert.Equal("win", p.result));
+    }
 }
