@@ -69,7 +69,7 @@ public sealed class FaultMatrixTests
         Assert.True(bootSeconds < Utils.DEFAULT_TIMEOUT + 3, $"boot took {bootSeconds:F1} s");
         var config = Assert.Single(boot.Configs);
         Assert.Equal("localConfig", config.cfgId);
-        Assert.Equal(14, config.levelsData.Length);
+        Assert.Equal(49, config.levelsData.Length);
         Assert.False(NewVersionChecker.Instance.isNewVersionChecked);
         var button = new GameObject("PromoButton").AddComponent<CrossPromoButton>();
         CrossPromo.Instance.UpdateButton(button);

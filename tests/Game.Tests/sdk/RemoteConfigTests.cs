@@ -30,7 +30,7 @@ public sealed class RemoteConfigTests
 
         var first = Assert.Single(Load(world));
         Assert.Equal("live-default-1", first.cfgId);
-        Assert.Equal(["Arrange_1", "TheCook_1", "BlendIt_1", "VerticalSlice_1"], first.levelsData.Take(4));
+        Assert.Equal(["Arrange_1", "TheCook_1", "BakeIt_1", "BlendIt_1"], first.levelsData.Take(4));
         Assert.True(first.showCrossPromote);
         var address = OfflineData.GetString(SaveString.CONFIG_URL, "");
         Assert.StartsWith(backend.BaseUrl + "content/config/", address);

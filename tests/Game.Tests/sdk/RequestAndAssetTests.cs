@@ -95,7 +95,7 @@ public sealed class RequestAndAssetTests : IDisposable
         world.Run(Utils.GetStreamingAssetData<GameConfig>(StreamingAssets.GetPath(RemoteConfig.DEFAULT_CONFIG_PATH), c => config = c));
         Assert.NotNull(config);
         Assert.Equal("localConfig", config.cfgId);
-        Assert.Equal(["Arrange_1", "TheCook_1", "BlendIt_1", "VerticalSlice_1"], config.levelsData.Take(4));
+        Assert.Equal(["Arrange_1", "TheCook_1", "BakeIt_1", "BlendIt_1"], config.levelsData.Take(4));
         Assert.Equal(15, config.pushNotificationMinLevel);
         Assert.Equal(5, config.reviewLevel);
         Assert.Equal("kitchen", config.debugCode);
