@@ -163,55 +163,23 @@ public static class BakeItContent
     }
 
     /// <summary>A paper piping bag full of batter with a steel nozzle, its aiming ring and its stream.</summary>
-    private static Spiller FlourBag(Transform? parent)
+    private static Spiller FlourBag(Transform? parent) => PipingBag.Build(new PipingBagLook
     {
-        var root = Node("Flour Bag", parent, Vector3.Zero);
-        var bag = root.AddComponent<Spiller>();
-        var body = Node("Body", root.transform, new Vector3(0f, 2.5f, 0f));
-        var paper = Lit("bag paper", Hex("#FFFDF8"), 0.35f, 0.25f);
-        var plastic = Part("Bag", Primitives.Lathe([new(0.12f, 0.0f), new(0.2f, 0.2f), new(0.72f, 1.35f), new(0.82f, 1.8f), new(0.62f, 2.25f), new(0.2f, 2.5f), new(0.26f, 2.75f), new(0f, 2.8f)], 28, smoothAngle: 50f), paper, body.transform, Vector3.Zero);
-        Part("Band", Primitives.Torus(0.8f, 0.05f, 28, 6), Lit("bag band", Hex("#FF9F1C"), 0.5f, 0.3f), body.transform, new Vector3(0f, 1.75f, 0f));
-        Part("Nozzle", Primitives.Cone(0.16f, 0.35f, 16), Lit("nozzle steel", Hex("#D9DEE4"), 0.9f, 1f), body.transform, new Vector3(0f, -0.05f, 0f), new Vector3(180f, 0f, 0f));
-        bag.ScaleTrans = body.transform;
-        bag.ScaleRange = new Vector2(0.78f, 1f);
-        bag.ScaleSpeed = 0.6f;
-        bag.SpillerPlastic = plastic.GetComponent<MeshRenderer>();
-        bag.SpillerPlasticMat = paper;
-
-        var spillPos = Node("Spill Pos", root.transform, new Vector3(0f, 2.2f, 0f));
-        var target = Node("Spill Target", body.transform, new Vector3(0f, -0.3f, 0f));
-        bag.SpillPos = spillPos.transform;
-        bag.TargetCloneSpillPos = target.transform;
-        bag.EndDropFloor = 0.05f;
-        bag.DropSpeed = 12f;
-        bag.FlourScale = 1f;
-        bag.CreamScale = 1.25f;
-
-        var drop = Lit("falling batter", Hex("#FBEFC8"), 0.2f, 0.1f);
-        bag.SphereMat = drop;
-        bag.BaseSphereMatColor = Hex("#FBEFC8");
-        var dropMesh = Primitives.Sphere(0.09f, 8, 5);
-        for (int i = 0; i < 40; i++)
-        {
-            var p = Part("Drop", dropMesh, drop, root.transform, Vector3.Zero);
-            var pr = p.GetComponent<MeshRenderer>()!;
-            pr.castShadows = false;
-            p.SetActive(false);
-            bag.Sphere.Add(pr);
-        }
-
-        var stream = Node("Stream", root.transform, new Vector3(0f, 0f, 0f));
-        var streamObj = Part("Stream Body", Primitives.Cylinder(0.06f, 2.2f, 10), drop, stream.transform, new Vector3(0f, 1.1f, 0f));
-        streamObj.GetComponent<MeshRenderer>()!.castShadows = false;
-        bag.FakeSpill = stream;
-        bag.FakeSpillRenderer.Add(streamObj.GetComponent<MeshRenderer>()!);
-        stream.SetActive(false);
-
-        var cross = Part("Aim", Primitives.Torus(0.42f, 0.045f, 32, 6), Glow("aim", new Color(1f, 0.48f, 0.2f, 0.85f)), root.transform, new Vector3(0f, 0.32f, 0f));
-        bag.Crosshair = cross.transform;
-        bag.CrosshairSizeRange = new Vector2(0.45f, 1.3f);
-        return bag;
-    }
+        Name = "Flour Bag",
+        BodyHeight = 2.5f,
+        BagMaterial = Lit("bag paper", Hex("#FFFDF8"), 0.35f, 0.25f),
+        Profile = [new(0.12f, 0.0f), new(0.2f, 0.2f), new(0.72f, 1.35f), new(0.82f, 1.8f), new(0.62f, 2.25f), new(0.2f, 2.5f), new(0.26f, 2.75f), new(0f, 2.8f)],
+        NozzleRadius = 0.16f, NozzleLength = 0.35f, NozzleSegments = 16, NozzleY = -0.05f,
+        Trim = body => Part("Band", Primitives.Torus(0.8f, 0.05f, 28, 6), Lit("bag band", Hex("#FF9F1C"), 0.5f, 0.3f), body, new Vector3(0f, 1.75f, 0f)),
+        ScaleRange = new Vector2(0.78f, 1f),
+        SpillPosY = 2.2f, SpillTargetY = -0.3f,
+        EndDropFloor = 0.05f,
+        CreamScale = 1.25f,
+        DropMaterial = Lit("falling batter", Hex("#FBEFC8"), 0.2f, 0.1f),
+        DropColor = Hex("#FBEFC8"),
+        StreamRadius = 0.06f, StreamLength = 2.2f, StreamY = 1.1f,
+        AimColor = new Color(1f, 0.48f, 0.2f, 0.85f), AimY = 0.32f,
+    }, parent, out _);
 
     private static GameObject BakeButton(Transform canvas, BakeIt level)
     {

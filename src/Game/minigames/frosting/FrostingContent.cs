@@ -127,57 +127,23 @@ public static class FrostingContent
     }
 
     /// <summary>A clear plastic piping bag with a star nozzle, its aiming ring on the cake and its cream stream.</summary>
-    private static Spiller PipingBag(Transform? parent, out Transform aim)
+    private static Spiller PipingBag(Transform? parent, out Transform aim) => Kitchenette.Content.PipingBag.Build(new PipingBagLook
     {
-        var root = Node("Piping Bag", parent, Vector3.Zero);
-        var bag = root.AddComponent<Spiller>();
-        var body = Node("Body", root.transform, new Vector3(0f, 3.8f, 0f));
-        var plasticMat = Lit("bag plastic", Hex("#FFFFFF"), 0.7f, 0.6f);
-        var plastic = Part("Bag", Primitives.Lathe([new(0.14f, 0.0f), new(0.22f, 0.2f), new(0.7f, 1.3f), new(0.78f, 1.75f), new(0.6f, 2.2f), new(0.2f, 2.45f), new(0.24f, 2.7f), new(0f, 2.75f)], 28, smoothAngle: 50f), plasticMat, body.transform, Vector3.Zero);
-        Part("Nozzle", Primitives.Cone(0.2f, 0.42f, 8), Lit("nozzle steel", Hex("#D9DEE4"), 0.9f, 1f), body.transform, new Vector3(0f, -0.1f, 0f), new Vector3(180f, 0f, 0f));
-        Part("Collar", Primitives.Torus(0.22f, 0.05f, 16, 6), Lit("collar steel", Hex("#B8C2CC"), 0.9f, 1f), body.transform, new Vector3(0f, 0.12f, 0f));
-        bag.ScaleTrans = body.transform;
-        bag.ScaleRange = new Vector2(0.8f, 1f);
-        bag.ScaleSpeed = 0.6f;
-        bag.SpillerPlastic = plastic.GetComponent<MeshRenderer>();
-        bag.SpillerPlasticMat = plasticMat;
-
-        var spillPos = Node("Spill Pos", root.transform, new Vector3(0f, 3.4f, 0f));
-        var target = Node("Spill Target", body.transform, new Vector3(0f, -0.4f, 0f));
-        bag.SpillPos = spillPos.transform;
-        bag.TargetCloneSpillPos = target.transform;
-        bag.DropSpeed = 12f;
-        bag.FlourScale = 1f;
-        bag.CreamScale = 1.3f;
-
-        var drop = Lit("falling cream", Hex("#FFFFFF"), 0.5f, 0.3f);
-        bag.SphereMat = drop;
-        bag.BaseSphereMatColor = Color.white;
-        var dropMesh = Primitives.Sphere(0.09f, 8, 5);
-        for (int i = 0; i < 40; i++)
-        {
-            var p = Part("Drop", dropMesh, drop, root.transform, Vector3.Zero);
-            var pr = p.GetComponent<MeshRenderer>()!;
-            pr.castShadows = false;
-            p.SetActive(false);
-            bag.Sphere.Add(pr);
-        }
-
-        var stream = Node("Stream", root.transform, Vector3.Zero);
-        var streamObj = Part("Stream Body", Primitives.Cylinder(0.08f, 1.7f, 10), drop, stream.transform, new Vector3(0f, 2.55f, 0f));
-        streamObj.GetComponent<MeshRenderer>()!.castShadows = false;
-        bag.FakeSpill = stream;
-        bag.FakeSpillRenderer.Add(streamObj.GetComponent<MeshRenderer>()!);
-        stream.SetActive(false);
-
+        Name = "Piping Bag",
+        BodyHeight = 3.8f,
+        BagMaterial = Lit("bag plastic", Hex("#FFFFFF"), 0.7f, 0.6f),
+        Profile = [new(0.14f, 0.0f), new(0.22f, 0.2f), new(0.7f, 1.3f), new(0.78f, 1.75f), new(0.6f, 2.2f), new(0.2f, 2.45f), new(0.24f, 2.7f), new(0f, 2.75f)],
+        NozzleRadius = 0.2f, NozzleLength = 0.42f, NozzleSegments = 8, NozzleY = -0.1f,
+        Trim = body => Part("Collar", Primitives.Torus(0.22f, 0.05f, 16, 6), Lit("collar steel", Hex("#B8C2CC"), 0.9f, 1f), body, new Vector3(0f, 0.12f, 0f)),
+        ScaleRange = new Vector2(0.8f, 1f),
+        SpillPosY = 3.4f, SpillTargetY = -0.4f,
+        CreamScale = 1.3f,
+        DropMaterial = Lit("falling cream", Hex("#FFFFFF"), 0.5f, 0.3f),
+        DropColor = Color.white,
+        StreamRadius = 0.08f, StreamLength = 1.7f, StreamY = 2.55f,
         // The ring rides on the cake's surface: its node takes the surface height, the ring sits just above.
-        var aimNode = Node("Aim", root.transform, Vector3.Zero);
-        var cross = Part("Aim Ring", Primitives.Torus(0.42f, 0.045f, 32, 6), Glow("aim", new Color(1f, 0.42f, 0.55f, 0.9f)), aimNode.transform, new Vector3(0f, 0.24f, 0f));
-        bag.Crosshair = cross.transform;
-        bag.CrosshairSizeRange = new Vector2(0.45f, 1.3f);
-        aim = aimNode.transform;
-        return bag;
-    }
+        AimColor = new Color(1f, 0.42f, 0.55f, 0.9f), AimY = 0.24f, AimOnOwnNode = true,
+    }, parent, out aim);
 
     private static ColorPalette PaletteButtons(Transform canvas, FrostingSettings data, Material creamBase, Spiller bag, Frosting level)
     {
