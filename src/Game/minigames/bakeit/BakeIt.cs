@@ -244,10 +244,7 @@ public class BakeIt : Level
 
     private void Steer(Vector2 finger, float dt)
     {
-        float sw = MathF.Max(1f, Screen.width);
-        float x = lastSpillPosition.X + (finger.X - lastTouchPos.X) / sw * InputStrength * spawnArea.width;
-        float z = lastSpillPosition.Y + (finger.Y - lastTouchPos.Y) / sw * InputStrength * spawnArea.width;
-        var p = new Vector2(x, z);
+        var p = Spiller.DragTarget(lastSpillPosition, lastTouchPos, finger, Screen.width, InputStrength, spawnArea);
         lastTouchPos = finger;
         if (spawnArea.Contains(p))
         {

@@ -57,6 +57,19 @@ public sealed class Spiller : Behaviour
         SphereMat?.SetColor("_Color", BaseSphereMatColor);
     }
 
+    /// <summary>
+    /// Where a drag takes the bag, in the pan's x/z: the finger's travel since <paramref name="lastFinger"/> moves
+    /// it from <paramref name="from"/>, a drag across the whole screen width crossing <paramref name="strength"/>
+    /// widths of <paramref name="area"/>. The point may lie outside the area; the caller decides whether to follow.
+    /// </summary>
+    public static Vector2 DragTarget(Vector2 from, Vector2 lastFinger, Vector2 finger, float screenWidth, float strength, Rect area)
+    {
+        float sw = MathF.Max(1f, screenWidth);
+        float x = from.X + (finger.X - lastFinger.X) / sw * strength * area.width;
+        float z = from.Y + (finger.Y - lastFinger.Y) / sw * strength * area.width;
+        return new Vector2(x, z);
+    }
+
     public void SetPosition(Vector2 p)
     {
         var lp = transform.localPosition;

@@ -148,10 +148,8 @@ public class Frosting : Level
 
     private void Steer(Vector2 finger, float dt)
     {
-        float sw = MathF.Max(1f, Screen.width);
-        float x = lastSpillPosition.X + (finger.X - lastTouchPos.X) / sw * InputStrength * spawnArea.width;
-        float z = lastSpillPosition.Y + (finger.Y - lastTouchPos.Y) / sw * InputStrength * spawnArea.width;
-        curYCreamPos = Physics.Raycast(new Vector3(x, 5f, z), new Vector3(0f, -1f, 0f), out var hit, 10f, flourLayer)
+        var p = Spiller.DragTarget(lastSpillPosition, lastTouchPos, finger, Screen.width, InputStrength, spawnArea);
+        curYCreamPos = Physics.Raycast(new Vector3(p.X, 5f, p.Y), new Vector3(0f, -1f, 0f), out var hit, 10f, flourLayer)
             ? hit.point.Y - 0.2f
             : 0f;
         if (Spiller != null) Spiller.EndDropFloor = curYCreamPos;
@@ -161,7 +159,6 @@ public class Frosting : Level
             CrosshairUI.localPosition = new Vector3(c.X, curYCreamPos, c.Z);
         }
         lastTouchPos = finger;
-        var p = new Vector2(x, z);
         if (spawnArea.Contains(p))
         {
             Spiller?.SetPosition(p);

@@ -152,4 +152,20 @@ public class SpillerTests
         Assert.Same(bag.SpillerPlasticMat, bag.SpillerPlastic.sharedMaterial);
         Assert.False(bag.IsCream);
     }
+
+    /// <summary>A drag across the whole screen width moves the bag by strength × the area's width, on both axes,
+    /// relative to where the bag was; a zero-width screen counts as one pixel rather than dividing by zero.</summary>
+    [Theory]
+    [InlineData(800f, 0f, 0f, 800f, 0f, 1f, 4f, 0f)]     // full width, strength 1: one area width (4) along x
+    [InlineData(800f, 100f, 100f, 500f, 300f, 2f, 4f, 2f)] // half a width in x, a quarter in y (y scales by width too)
+    [InlineData(800f, 300f, 200f, 100f, 200f, 1f, -1f, 0f)] // dragging left moves back
+    [InlineData(0f, 0f, 0f, 0.5f, 0f, 1f, 2f, 0f)]          // no screen width: travel per pixel
+    public void DragTargetScalesTheFingerTravelToTheArea(float screenW, float lastX, float lastY, float x, float y, float strength, float dx, float dz)
+    {
+        var area = new Rect(-2f, -1f, 4f, 2f);
+        var from = new Vector2(0.5f, -0.25f);
+        var p = Spiller.DragTarget(from, new Vector2(lastX, lastY), new Vector2(x, y), screenW, strength, area);
+        Assert.Equal(from.X + dx, p.X, 4);
+        Assert.Equal(from.Y + dz, p.Y, 4);
+    }
 }
