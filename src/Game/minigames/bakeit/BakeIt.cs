@@ -222,17 +222,12 @@ public class BakeIt : Level
         else FillBar(goal > 0f ? fillPointCount / goal : 1f);
 
         var touch = Helper.GetTouch();
-        switch (touch.phase)
+        switch (Spiller.ReadGesture(touch, ref lastTouchPos))
         {
-            case TouchPhase.Began:
-                lastTouchPos = touch.position;
-                break;
-            case TouchPhase.Moved:
-            case TouchPhase.Stationary:
-                if (Helper.IsTouchAtTop(touch.position)) break;
+            case BagGesture.Drag:
                 Steer(touch.position, dt);
                 break;
-            default:
+            case BagGesture.Release:
                 setDelaySpill(DelaySpill, false);
                 isSpread = false;
                 firstSpawn = true;

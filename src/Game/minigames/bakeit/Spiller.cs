@@ -70,6 +70,25 @@ public sealed class Spiller : Behaviour
         return new Vector2(x, z);
     }
 
+    /// <summary>
+    /// Reads a frame's touch for a bag steered by dragging. A new press only remembers where the finger went down
+    /// (into <paramref name="lastFinger"/>), so the bag does not jump to it; a finger on the top bar steers nothing.
+    /// </summary>
+    public static BagGesture ReadGesture(Touch touch, ref Vector2 lastFinger)
+    {
+        switch (touch.phase)
+        {
+            case TouchPhase.Began:
+                lastFinger = touch.position;
+                return BagGesture.None;
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                return Kitchenette.Helper.IsTouchAtTop(touch.position) ? BagGesture.None : BagGesture.Drag;
+            default:
+                return BagGesture.Release;
+        }
+    }
+
     public void SetPosition(Vector2 p)
     {
         var lp = transform.localPosition;

@@ -129,17 +129,12 @@ public class Frosting : Level
     private void UpdatePiping(float dt)
     {
         var touch = Helper.GetTouch();
-        switch (touch.phase)
+        switch (Spiller.ReadGesture(touch, ref lastTouchPos))
         {
-            case TouchPhase.Began:
-                lastTouchPos = touch.position;
-                break;
-            case TouchPhase.Moved:
-            case TouchPhase.Stationary:
-                if (Helper.IsTouchAtTop(touch.position)) break;
+            case BagGesture.Drag:
                 Steer(touch.position, dt);
                 break;
-            default:
+            case BagGesture.Release:
                 setDelaySpill(DelaySpill, false);
                 firstSpawn = true;
                 break;

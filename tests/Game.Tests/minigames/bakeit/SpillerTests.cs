@@ -168,4 +168,23 @@ public class SpillerTests
         Assert.Equal(from.X + dx, p.X, 4);
         Assert.Equal(from.Y + dz, p.Y, 4);
     }
+
+    /// <summary>A press only remembers the finger; a held finger steers unless it is on the top bar; a lifted or
+    /// cancelled one releases the bag.</summary>
+    [Theory]
+    [InlineData(TouchPhase.Began, 500f, BagGesture.None, true)]
+    [InlineData(TouchPhase.Moved, 500f, BagGesture.Drag, false)]
+    [InlineData(TouchPhase.Stationary, 500f, BagGesture.Drag, false)]
+    [InlineData(TouchPhase.Moved, 1800f, BagGesture.None, false)]
+    [InlineData(TouchPhase.Ended, 500f, BagGesture.Release, false)]
+    [InlineData(TouchPhase.Canceled, 1800f, BagGesture.Release, false)]
+    public void ReadGestureSortsAFramesTouch(TouchPhase phase, float y, BagGesture expected, bool remembers)
+    {
+        using var e = new TestEngine();
+        Screen.SetResolution(1080, 1920);
+        var last = new Vector2(-1f, -1f);
+        var finger = new Vector2(300f, y);
+        Assert.Equal(expected, Spiller.ReadGesture(new Touch { phase = phase, position = finger }, ref last));
+        Assert.Equal(remembers ? finger : new Vector2(-1f, -1f), last);
+    }
 }
