@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Kitchenette;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 using TimeTapGauge;
 

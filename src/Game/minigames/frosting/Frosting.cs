@@ -1,6 +1,6 @@
 using System.Numerics;
-using BakeIt;
 using Kitchenette;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 
 namespace Frosting;

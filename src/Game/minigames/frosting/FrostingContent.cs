@@ -1,5 +1,4 @@
 using System.Numerics;
-using BakeIt;
 using Kitchenette;
 using Kitchenette.Autoplay;
 using Kitchenette.Content;

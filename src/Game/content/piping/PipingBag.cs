@@ -1,5 +1,4 @@
 using System.Numerics;
-using BakeIt;
 using Kitchenette.Engine;
 using static Kitchenette.Content.Materials;
 using static Kitchenette.Content.PastryScenery;

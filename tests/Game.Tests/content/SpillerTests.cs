@@ -1,5 +1,5 @@
 using System.Numerics;
-using BakeIt;
+using Kitchenette.Content;
 using Kitchenette.Engine;
 using Kitchenette.Engine.Tests;
 

@@ -1,4 +1,4 @@
-namespace BakeIt;
+namespace Kitchenette.Content;
 
 /// <summary>What a frame's touch asks of a piping bag.</summary>
 public enum BagGesture

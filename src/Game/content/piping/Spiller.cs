@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kitchenette.Engine;
 
-namespace BakeIt;
+namespace Kitchenette.Content;
 
 /// <summary>
 /// The squeezable bag that pours flour or pipes cream: it narrows while aiming, drops a few falling particles
@@ -83,7 +83,7 @@ public sealed class Spiller : Behaviour
                 return BagGesture.None;
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
-                return Kitchenette.Helper.IsTouchAtTop(touch.position) ? BagGesture.None : BagGesture.Drag;
+                return Helper.IsTouchAtTop(touch.position) ? BagGesture.None : BagGesture.Drag;
             default:
                 return BagGesture.Release;
         }

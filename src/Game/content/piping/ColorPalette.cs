@@ -1,6 +1,6 @@
 using Kitchenette.Engine;
 
-namespace BakeIt;
+namespace Kitchenette.Content;
 
 /// <summary>One cream colour: the bag's body and shadow, the cream itself and its glow.</summary>
 public sealed class CreamPalette
