@@ -23,6 +23,9 @@ public static class Materials
         return m;
     }
 
+    /// <summary>A shaded material named after its colour, with a soft, moderate highlight unless told otherwise.</summary>
+    public static Material Paint(string hex, float gloss = 0.4f, float specular = 0.25f) => Lit(hex, Hex(hex), gloss, specular);
+
     /// <summary>Clear glass seen from both sides, drawn after the opaque scene; <paramref name="color"/>'s alpha is how much it shows.</summary>
     public static Material Glass(string name, Color color)
     {

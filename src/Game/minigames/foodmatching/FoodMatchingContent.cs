@@ -28,8 +28,6 @@ public static class FoodMatchingContent
         AutoplayStrategies.Register(new FoodMatchingAutoplay());
     }
 
-    private static Material M(string hex, float gloss = 0.4f, float spec = 0.25f) => Lit(hex, Hex(hex), gloss, spec);
-
     /// <summary>The table top: items are dragged and thrown back within it.</summary>
     private static readonly Rect Table = new(-4.2f, -5.6f, 8.4f, 11.6f);
 
@@ -38,8 +36,8 @@ public static class FoodMatchingContent
         Physics.SetLayerName(FruitLayer, "Fruit");
         KitchenSet.Lighting(null, new Vector3(62f, -30f, 0f));
         KitchenSet.Counter(null, 40f, 40f, 14f, 40f, wallBottom: -4f);
-        Part("Cloth", Primitives.RoundedBox(new Vector3(Table.width + 1f, 0.06f, Table.height + 1f), 0.03f, 1), M(data.Accent, 0.15f, 0.05f), null, new Vector3(Table.center.X, 0.03f, Table.center.Y), receiveShadows: true);
-        Part("Cloth Border", Primitives.RoundedBox(new Vector3(Table.width + 1.3f, 0.04f, Table.height + 1.3f), 0.03f, 1), M("#FFF8F0", 0.15f, 0.05f), null, new Vector3(Table.center.X, 0.015f, Table.center.Y));
+        Part("Cloth", Primitives.RoundedBox(new Vector3(Table.width + 1f, 0.06f, Table.height + 1f), 0.03f, 1), Paint(data.Accent, 0.15f, 0.05f), null, new Vector3(Table.center.X, 0.03f, Table.center.Y), receiveShadows: true);
+        Part("Cloth Border", Primitives.RoundedBox(new Vector3(Table.width + 1.3f, 0.04f, Table.height + 1.3f), 0.03f, 1), Paint("#FFF8F0", 0.15f, 0.05f), null, new Vector3(Table.center.X, 0.015f, Table.center.Y));
         var floor = Node("Table Top", null, new Vector3(0f, -0.5f, 0f));
         floor.AddComponent<BoxCollider>().size = new Vector3(40f, 1.12f, 40f);
         // Low walls keep a dropped or thrown food from rolling off the table.
@@ -125,16 +123,16 @@ public static class FoodMatchingContent
     private static void BuildHolder(Transform parent, Vector3 at, FoodMatching level, string accent)
     {
         var go = Node("Holder", parent, at);
-        var wood = M("#B07A4A", 0.35f, 0.2f);
+        var wood = Paint("#B07A4A", 0.35f, 0.2f);
         Part("Holder Board", Primitives.RoundedBox(new Vector3(3.6f, 0.3f, 2.0f), 0.14f, 3), wood, go.transform, new Vector3(0f, 0.15f, 0f));
-        Part("Holder Band", Primitives.RoundedBox(new Vector3(3.64f, 0.1f, 2.04f), 0.05f, 2), M(accent, 0.5f, 0.3f), go.transform, new Vector3(0f, 0.26f, 0f));
-        var bowl = M("#FFFFFF", 0.85f, 0.7f);
+        Part("Holder Band", Primitives.RoundedBox(new Vector3(3.64f, 0.1f, 2.04f), 0.05f, 2), Paint(accent, 0.5f, 0.3f), go.transform, new Vector3(0f, 0.26f, 0f));
+        var bowl = Paint("#FFFFFF", 0.85f, 0.7f);
         var slots = new Transform[2];
         for (int i = 0; i < 2; i++)
         {
             float x = i == 0 ? -0.85f : 0.85f;
             Part("Bowl", Primitives.Cylinder(0.78f, 0.12f, 32), bowl, go.transform, new Vector3(x, 0.36f, 0f));
-            Part("Bowl Rim", Primitives.Torus(0.76f, 0.07f, 32, 8), M("#7FB7BE", 0.8f, 0.6f), go.transform, new Vector3(x, 0.43f, 0f));
+            Part("Bowl Rim", Primitives.Torus(0.76f, 0.07f, 32, 8), Paint("#7FB7BE", 0.8f, 0.6f), go.transform, new Vector3(x, 0.43f, 0f));
             slots[i] = Node("Slot " + (i + 1), go.transform, new Vector3(x, 1.0f, 0f)).transform;
         }
         var trigger = Node("Holder Catch", go.transform, new Vector3(0f, 1.6f, 0f));

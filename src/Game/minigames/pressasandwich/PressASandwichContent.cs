@@ -37,8 +37,6 @@ public static class PressASandwichContent
         AutoplayStrategies.Register(new PressASandwichAutoplay());
     }
 
-    private static Material M(string hex, float gloss = 0.4f, float spec = 0.25f) => Lit(hex, Hex(hex), gloss, spec);
-
     /// <summary>Push direction of a hand turned by <paramref name="yaw"/>: the engine's yaw that sends +x to -z.</summary>
     private static float TowardsCamera()
     {
@@ -99,27 +97,27 @@ public static class PressASandwichContent
         int n = lane.Layers.Length;
         float handZ = HandZ + lane.Back;
         float length = n + 0.15f;
-        var steel = M("#C9D1D8", 0.8f, 0.7f);
+        var steel = Paint("#C9D1D8", 0.8f, 0.7f);
         var chute = Part("Chute", Primitives.RoundedBox(new Vector3(1.3f, 0.3f, length), 0.08f, 2), steel, parent,
             new Vector3(x, ChuteTop - 0.15f, handZ - length * 0.5f));
         // The chute is an obstacle without a plate: a layer still lying on it never counts or falls.
         chute.layer = ObstacleLayer;
         chute.AddComponent<BoxCollider>().size = new Vector3(1.3f, 0.3f, length);
-        var rail = M(accent, 0.5f, 0.3f);
+        var rail = Paint(accent, 0.5f, 0.3f);
         for (int s = -1; s <= 1; s += 2)
             Part("Chute Rail", Primitives.RoundedBox(new Vector3(0.1f, 0.22f, length), 0.04f, 2), rail, parent, new Vector3(x + s * 0.62f, ChuteTop + 0.1f, handZ - length * 0.5f));
         for (float z = 0.6f; z < length; z += 1.6f)
-            Part("Leg", Primitives.Cylinder(0.08f, ChuteTop - 0.3f, 12), M("#8E99A6", 0.7f, 0.6f), parent, new Vector3(x, (ChuteTop - 0.3f) * 0.5f, handZ - z));
+            Part("Leg", Primitives.Cylinder(0.08f, ChuteTop - 0.3f, 12), Paint("#8E99A6", 0.7f, 0.6f), parent, new Vector3(x, (ChuteTop - 0.3f) * 0.5f, handZ - z));
 
         float y = ChuteTop + 0.02f;
         for (int k = 0; k < n; k++) PieceOf(parent, lane.Layers[k], new Vector3(x, y + LayerThickness * 0.5f, handZ - (k + 0.5f)), looks);
 
         // The glove's housing sits behind the rest position; the arm stretches along the hand's local x.
         var handGo = Node("Hand", parent, new Vector3(x, y + LayerThickness * 0.5f, handZ), new Vector3(0f, yaw, 0f));
-        Part("Housing", Primitives.RoundedBox(new Vector3(1.1f, 1.0f, 1.3f), 0.2f, 3), M("#F2C14E", 0.5f, 0.35f), handGo.transform, new Vector3(-0.65f, 0.1f, 0f));
-        Part("Housing Band", Primitives.RoundedBox(new Vector3(1.14f, 0.24f, 1.34f), 0.08f, 2), M("#33363D", 0.4f, 0.3f), handGo.transform, new Vector3(-0.65f, 0.35f, 0f));
+        Part("Housing", Primitives.RoundedBox(new Vector3(1.1f, 1.0f, 1.3f), 0.2f, 3), Paint("#F2C14E", 0.5f, 0.35f), handGo.transform, new Vector3(-0.65f, 0.1f, 0f));
+        Part("Housing Band", Primitives.RoundedBox(new Vector3(1.14f, 0.24f, 1.34f), 0.08f, 2), Paint("#33363D", 0.4f, 0.3f), handGo.transform, new Vector3(-0.65f, 0.35f, 0f));
         var arm = Node("Arm", handGo.transform, Vector3.Zero);
-        Part("Rod", Primitives.Box(1f, 0.16f, 0.16f), M("#AEB7C1", 0.85f, 0.9f), arm.transform, new Vector3(0.5f, 0f, 0f));
+        Part("Rod", Primitives.Box(1f, 0.16f, 0.16f), Paint("#AEB7C1", 0.85f, 0.9f), arm.transform, new Vector3(0.5f, 0f, 0f));
         var palm = Node("Palm", handGo.transform, Vector3.Zero);
         Glove(palm.transform);
         var hand = handGo.AddComponent<Hand>();
@@ -229,8 +227,8 @@ public static class PressASandwichContent
         var node = Node("Tray Row", parent, new Vector3(0f, 0f, z));
         var board = Node("Tray", node.transform, Vector3.Zero);
         float length = tray.Cells.Length * Cell + 0.3f;
-        Part("Tray Board", Primitives.RoundedBox(new Vector3(length, 0.22f, 1.9f), 0.1f, 3), M("#6B4E3D", 0.35f, 0.2f), board.transform, new Vector3(0f, TrayTop - 0.11f, 0f));
-        Part("Tray Edge", Primitives.RoundedBox(new Vector3(length + 0.1f, 0.1f, 2.0f), 0.05f, 2), M("#4E3629", 0.35f, 0.2f), board.transform, new Vector3(0f, TrayTop - 0.24f, 0f));
+        Part("Tray Board", Primitives.RoundedBox(new Vector3(length, 0.22f, 1.9f), 0.1f, 3), Paint("#6B4E3D", 0.35f, 0.2f), board.transform, new Vector3(0f, TrayTop - 0.11f, 0f));
+        Part("Tray Edge", Primitives.RoundedBox(new Vector3(length + 0.1f, 0.1f, 2.0f), 0.05f, 2), Paint("#4E3629", 0.35f, 0.2f), board.transform, new Vector3(0f, TrayTop - 0.24f, 0f));
         var plates = new List<Plate>();
         for (int i = 0; i < tray.Cells.Length; i++)
         {
@@ -261,11 +259,11 @@ public static class PressASandwichContent
         Part("Plate Dish", dish.ToMesh("plate"), Lit("plate", Color.white, 0.85f, 0.7f), go.transform, Vector3.Zero);
 
         var top = Node("Finished Sandwich", go.transform, new Vector3(0f, 0.1f, 0f));
-        Part("Top Crust", Primitives.RoundedBox(new Vector3(0.92f, LayerThickness, 0.92f), 0.08f, 3), M("#B9763B", 0.3f, 0.15f), top.transform, new Vector3(0f, LayerThickness * 0.5f, 0f));
-        Part("Sesame", Primitives.Sphere(0.05f, 8, 5), M("#FFF3D6", 0.4f, 0.2f), top.transform, new Vector3(0.15f, LayerThickness + 0.01f, -0.1f), scale: new Vector3(1.5f, 0.5f, 1f));
-        Part("Toothpick", Primitives.Cylinder(0.025f, 0.9f, 8), M("#E8C99B", 0.3f, 0.1f), top.transform, new Vector3(0f, 0.2f, 0f));
-        Part("Olive", Primitives.Sphere(0.11f, 14, 8), M("#4F6D3A", 0.8f, 0.6f), top.transform, new Vector3(0f, 0.68f, 0f));
-        Part("Flag", Primitives.Box(0.32f, 0.2f, 0.02f), M("#E94F37", 0.4f, 0.2f), top.transform, new Vector3(0.18f, 0.56f, 0f));
+        Part("Top Crust", Primitives.RoundedBox(new Vector3(0.92f, LayerThickness, 0.92f), 0.08f, 3), Paint("#B9763B", 0.3f, 0.15f), top.transform, new Vector3(0f, LayerThickness * 0.5f, 0f));
+        Part("Sesame", Primitives.Sphere(0.05f, 8, 5), Paint("#FFF3D6", 0.4f, 0.2f), top.transform, new Vector3(0.15f, LayerThickness + 0.01f, -0.1f), scale: new Vector3(1.5f, 0.5f, 1f));
+        Part("Toothpick", Primitives.Cylinder(0.025f, 0.9f, 8), Paint("#E8C99B", 0.3f, 0.1f), top.transform, new Vector3(0f, 0.2f, 0f));
+        Part("Olive", Primitives.Sphere(0.11f, 14, 8), Paint("#4F6D3A", 0.8f, 0.6f), top.transform, new Vector3(0f, 0.68f, 0f));
+        Part("Flag", Primitives.Box(0.32f, 0.2f, 0.02f), Paint("#E94F37", 0.4f, 0.2f), top.transform, new Vector3(0.18f, 0.56f, 0f));
         top.SetActive(false);
 
         var fire = Node("Fire", go.transform, new Vector3(0f, 0.05f, 0f), scale: new Vector3(0.001f));
@@ -275,7 +273,7 @@ public static class PressASandwichContent
             float a = i * MathF.Tau / 7f;
             float r = i == 0 ? 0f : 4.2f;
             float h = i == 0 ? 16f : 9f + (i % 3) * 2.5f;
-            Part("Flame", Primitives.Cone(2.2f, h, 14), M(i % 2 == 0 ? "#FF7A1A" : "#FFC533", 0.2f, 0.1f), fire.transform, new Vector3(MathF.Cos(a) * r, h * 0.5f, MathF.Sin(a) * r), shadows: false);
+            Part("Flame", Primitives.Cone(2.2f, h, 14), Paint(i % 2 == 0 ? "#FF7A1A" : "#FFC533", 0.2f, 0.1f), fire.transform, new Vector3(MathF.Cos(a) * r, h * 0.5f, MathF.Sin(a) * r), shadows: false);
         }
         var plate = go.AddComponent<Plate>();
         plate.FinishBread = top;
@@ -325,13 +323,13 @@ public static class PressASandwichContent
     private static Pusher Button(Transform parent, Vector3 at)
     {
         var go = Node("Press Button", parent, at);
-        Part("Base", Primitives.RoundedBox(new Vector3(3.0f, 0.5f, 2.2f), 0.2f, 3), M("#33363D", 0.45f, 0.35f), go.transform, new Vector3(0f, 0.25f, 0f));
+        Part("Base", Primitives.RoundedBox(new Vector3(3.0f, 0.5f, 2.2f), 0.2f, 3), Paint("#33363D", 0.45f, 0.35f), go.transform, new Vector3(0f, 0.25f, 0f));
         for (int i = 0; i < 6; i++)
-            Part("Stripe", Primitives.Box(0.24f, 0.02f, 0.5f), M("#FFD23F", 0.45f, 0.3f), go.transform, new Vector3(-1.25f + i * 0.5f, 0.5f, -0.8f), new Vector3(0f, 30f, 0f));
-        Part("Collar", Primitives.Cylinder(0.95f, 0.16f, 36), M("#C9D1D8", 0.85f, 0.8f), go.transform, new Vector3(0f, 0.58f, 0f));
+            Part("Stripe", Primitives.Box(0.24f, 0.02f, 0.5f), Paint("#FFD23F", 0.45f, 0.3f), go.transform, new Vector3(-1.25f + i * 0.5f, 0.5f, -0.8f), new Vector3(0f, 30f, 0f));
+        Part("Collar", Primitives.Cylinder(0.95f, 0.16f, 36), Paint("#C9D1D8", 0.85f, 0.8f), go.transform, new Vector3(0f, 0.58f, 0f));
         var cap = Node("Cap", go.transform, new Vector3(0f, 0.66f, 0f));
-        Part("Dome", Primitives.Sphere(0.82f, 32, 16), M("#E63946", 0.9f, 0.85f), cap.transform, Vector3.Zero, scale: new Vector3(1f, 0.42f, 1f));
-        Part("Shine", Primitives.Sphere(0.18f, 14, 8), M("#FF9AA2", 0.95f, 1f), cap.transform, new Vector3(-0.3f, 0.24f, -0.3f), scale: new Vector3(1.3f, 0.4f, 0.8f), shadows: false);
+        Part("Dome", Primitives.Sphere(0.82f, 32, 16), Paint("#E63946", 0.9f, 0.85f), cap.transform, Vector3.Zero, scale: new Vector3(1f, 0.42f, 1f));
+        Part("Shine", Primitives.Sphere(0.18f, 14, 8), Paint("#FF9AA2", 0.95f, 1f), cap.transform, new Vector3(-0.3f, 0.24f, -0.3f), scale: new Vector3(1.3f, 0.4f, 0.8f), shadows: false);
         var area = go.AddComponent<BoxCollider>();
         area.size = new Vector3(3.2f, 1.6f, 2.6f);
         area.center = new Vector3(0f, 0.7f, 0f);
@@ -360,22 +358,22 @@ public static class PressASandwichContent
     {
         var go = Node("Laser Duck", parent, at, scale: new Vector3(0.8f));
         var body = Node("Duck Body", go.transform, Vector3.Zero);
-        var yellow = M("#FFD23F", 0.6f, 0.4f);
+        var yellow = Paint("#FFD23F", 0.6f, 0.4f);
         Part("Body", Primitives.Sphere(0.9f, 28, 14), yellow, body.transform, new Vector3(0f, 0.8f, 0f), scale: new Vector3(1f, 0.8f, 1.25f));
         Part("Tail", Primitives.Cone(0.35f, 0.6f, 12), yellow, body.transform, new Vector3(0f, 1.1f, -1.1f), new Vector3(-120f, 0f, 0f));
         Part("Head", Primitives.Sphere(0.55f, 24, 12), yellow, body.transform, new Vector3(0f, 1.9f, 0.55f));
-        Part("Beak", Primitives.RoundedBox(new Vector3(0.5f, 0.16f, 0.5f), 0.07f, 2), M("#F28C28", 0.6f, 0.4f), body.transform, new Vector3(0f, 1.8f, 1.1f));
+        Part("Beak", Primitives.RoundedBox(new Vector3(0.5f, 0.16f, 0.5f), 0.07f, 2), Paint("#F28C28", 0.6f, 0.4f), body.transform, new Vector3(0f, 1.8f, 1.1f));
         for (int s = -1; s <= 1; s += 2)
         {
-            Part("Eye", Primitives.Sphere(0.12f, 12, 8), M("#FFFFFF", 0.8f, 0.6f), body.transform, new Vector3(s * 0.24f, 2.05f, 0.98f));
-            Part("Pupil", Primitives.Sphere(0.06f, 10, 6), M("#1B1B1E", 0.9f, 0.8f), body.transform, new Vector3(s * 0.26f, 2.06f, 1.08f));
-            Part("Wing", Primitives.Sphere(0.45f, 16, 10), M("#F4C430", 0.6f, 0.4f), body.transform, new Vector3(s * 0.85f, 0.85f, -0.1f), scale: new Vector3(0.35f, 0.7f, 1f));
+            Part("Eye", Primitives.Sphere(0.12f, 12, 8), Paint("#FFFFFF", 0.8f, 0.6f), body.transform, new Vector3(s * 0.24f, 2.05f, 0.98f));
+            Part("Pupil", Primitives.Sphere(0.06f, 10, 6), Paint("#1B1B1E", 0.9f, 0.8f), body.transform, new Vector3(s * 0.26f, 2.06f, 1.08f));
+            Part("Wing", Primitives.Sphere(0.45f, 16, 10), Paint("#F4C430", 0.6f, 0.4f), body.transform, new Vector3(s * 0.85f, 0.85f, -0.1f), scale: new Vector3(0.35f, 0.7f, 1f));
         }
-        Part("Shades", Primitives.RoundedBox(new Vector3(0.8f, 0.16f, 0.08f), 0.05f, 2), M("#1B1B1E", 0.9f, 0.9f), body.transform, new Vector3(0f, 2.08f, 1.06f));
+        Part("Shades", Primitives.RoundedBox(new Vector3(0.8f, 0.16f, 0.08f), 0.05f, 2), Paint("#1B1B1E", 0.9f, 0.9f), body.transform, new Vector3(0f, 2.08f, 1.06f));
         var pivot = Node("Laser Pivot", body.transform, new Vector3(0f, 2.55f, 0.4f));
-        Part("Cannon", Primitives.Capsule(0.14f, 0.6f, 12, 3), M("#8E99A6", 0.85f, 0.9f), pivot.transform, new Vector3(0f, 0f, 0.25f), new Vector3(90f, 0f, 0f));
+        Part("Cannon", Primitives.Capsule(0.14f, 0.6f, 12, 3), Paint("#8E99A6", 0.85f, 0.9f), pivot.transform, new Vector3(0f, 0f, 0.25f), new Vector3(90f, 0f, 0f));
         var beam = Node("Laser", pivot.transform, Vector3.Zero);
-        Part("Beam", Primitives.Cylinder(0.06f, 1f, 10), M("#FF2E63", 0.2f, 0.1f), beam.transform, new Vector3(0f, 0f, 0.5f), new Vector3(90f, 0f, 0f), shadows: false);
+        Part("Beam", Primitives.Cylinder(0.06f, 1f, 10), Paint("#FF2E63", 0.2f, 0.1f), beam.transform, new Vector3(0f, 0f, 0.5f), new Vector3(90f, 0f, 0f), shadows: false);
         Part("Glow", Primitives.Cylinder(0.14f, 1f, 10), Glass("laser glow", new Color(1f, 0.3f, 0.45f, 0.35f)), beam.transform, new Vector3(0f, 0f, 0.5f), new Vector3(90f, 0f, 0f), shadows: false);
         go.AddComponent<ZoomOutEnable>().Duration = 0.45f;
         var duck = go.AddComponent<Duck>();

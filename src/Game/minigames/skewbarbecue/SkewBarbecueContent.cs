@@ -35,8 +35,6 @@ public static class SkewBarbecueContent
         AutoplayStrategies.Register(new SkewBarbecueAutoplay());
     }
 
-    private static Material M(string hex, float gloss = 0.4f, float spec = 0.25f) => Lit(hex, Hex(hex), gloss, spec);
-
     private static void BuildLevel(SkewBarbecueSettings data)
     {
         KitchenSet.Lighting(null, new Vector3(60f, -30f, 0f));
@@ -107,9 +105,9 @@ public static class SkewBarbecueContent
         float depth = farZ - nearZ;
         float cz = (nearZ + farZ) * 0.5f;
         float width = 2f * HalfWidth + 1.6f;
-        var body = M("#2E2A2B", 0.6f, 0.5f);
+        var body = Paint("#2E2A2B", 0.6f, 0.5f);
         Part("Grill Body", Primitives.RoundedBox(new Vector3(width + 0.4f, 0.5f, depth + 0.4f), 0.15f, 3), body, null, new Vector3(0f, 0.25f, cz));
-        var lip = M(accent, 0.6f, 0.45f);
+        var lip = Paint(accent, 0.6f, 0.45f);
         for (int s = -1; s <= 1; s += 2)
         {
             Part("Grill Lip", Primitives.RoundedBox(new Vector3(0.35f, 0.16f, depth + 0.6f), 0.06f, 2), lip, null, new Vector3(s * (width * 0.5f + 0.12f), 0.5f, cz));
@@ -133,7 +131,7 @@ public static class SkewBarbecueContent
             grate.AppendTinted(Primitives.Cylinder(0.07f, depth, 10), MeshTint.Place(new Vector3(s * width * 0.5f, GrillTop + 0.1f, cz), new Vector3(90f, 0f, 0f)), steel);
         Part("Grate", grate.ToMesh("grate"), Lit("grate", Color.white, 0.85f, 0.85f), null, Vector3.Zero, shadows: false);
         // The skewer's rest in front of the grill.
-        Part("Rest", Primitives.RoundedBox(new Vector3(1.4f, 0.5f, 0.5f), 0.12f, 2), M("#6B4E3D", 0.35f, 0.2f), null, new Vector3(0f, 0.45f, -1.4f));
+        Part("Rest", Primitives.RoundedBox(new Vector3(1.4f, 0.5f, 0.5f), 0.12f, 2), Paint("#6B4E3D", 0.35f, 0.2f), null, new Vector3(0f, 0.45f, -1.4f));
     }
 
     // ---- the skewer ----
@@ -141,13 +139,13 @@ public static class SkewBarbecueContent
     private static Needle Skewer(Transform parent, float rest, int require)
     {
         var go = Node("Skewer", parent, new Vector3(0f, FoodY, rest));
-        var wood = M("#B07A4A", 0.35f, 0.2f);
+        var wood = Paint("#B07A4A", 0.35f, 0.2f);
         Part("Handle", Primitives.Capsule(0.2f, 2.6f, 16, 4), wood, go.transform, new Vector3(0f, 0f, 1.3f), new Vector3(90f, 0f, 0f));
-        Part("Handle Ring", Primitives.Torus(0.21f, 0.05f, 20, 8), M("#E94F37", 0.5f, 0.3f), go.transform, new Vector3(0f, 0f, 2.2f), new Vector3(90f, 0f, 0f));
-        Part("Handle Ring", Primitives.Torus(0.21f, 0.05f, 20, 8), M("#E94F37", 0.5f, 0.3f), go.transform, new Vector3(0f, 0f, 0.4f), new Vector3(90f, 0f, 0f));
+        Part("Handle Ring", Primitives.Torus(0.21f, 0.05f, 20, 8), Paint("#E94F37", 0.5f, 0.3f), go.transform, new Vector3(0f, 0f, 2.2f), new Vector3(90f, 0f, 0f));
+        Part("Handle Ring", Primitives.Torus(0.21f, 0.05f, 20, 8), Paint("#E94F37", 0.5f, 0.3f), go.transform, new Vector3(0f, 0f, 0.4f), new Vector3(90f, 0f, 0f));
         float stick = TipZ - 2.6f - 0.35f;
-        Part("Stick", Primitives.Cylinder(0.06f, stick, 12), M("#D8DEE4", 0.9f, 1.0f), go.transform, new Vector3(0f, 0f, 2.6f + stick * 0.5f), new Vector3(90f, 0f, 0f));
-        Part("Tip", Primitives.Cone(0.06f, 0.35f, 12), M("#EEF2F5", 0.95f, 1.1f), go.transform, new Vector3(0f, 0f, TipZ - 0.175f), new Vector3(90f, 0f, 0f));
+        Part("Stick", Primitives.Cylinder(0.06f, stick, 12), Paint("#D8DEE4", 0.9f, 1.0f), go.transform, new Vector3(0f, 0f, 2.6f + stick * 0.5f), new Vector3(90f, 0f, 0f));
+        Part("Tip", Primitives.Cone(0.06f, 0.35f, 12), Paint("#EEF2F5", 0.95f, 1.1f), go.transform, new Vector3(0f, 0f, TipZ - 0.175f), new Vector3(90f, 0f, 0f));
         var body = go.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
@@ -185,23 +183,23 @@ public static class SkewBarbecueContent
         switch (kind)
         {
             case Slider.Meat:
-                Part("Meat", Primitives.RoundedBox(new Vector3(0.78f, 0.7f, 0.7f), 0.18f, 3), M("#9E4A34", 0.35f, 0.2f), m, Vector3.Zero, new Vector3(8f, 20f, 4f));
-                Part("Fat", Primitives.RoundedBox(new Vector3(0.8f, 0.14f, 0.72f), 0.06f, 2), M("#F3D6C1", 0.45f, 0.25f), m, new Vector3(0f, 0.12f, 0f), new Vector3(8f, 20f, 4f));
+                Part("Meat", Primitives.RoundedBox(new Vector3(0.78f, 0.7f, 0.7f), 0.18f, 3), Paint("#9E4A34", 0.35f, 0.2f), m, Vector3.Zero, new Vector3(8f, 20f, 4f));
+                Part("Fat", Primitives.RoundedBox(new Vector3(0.8f, 0.14f, 0.72f), 0.06f, 2), Paint("#F3D6C1", 0.45f, 0.25f), m, new Vector3(0f, 0.12f, 0f), new Vector3(8f, 20f, 4f));
                 break;
             case Slider.Sausage:
-                Part("Sausage", Primitives.Capsule(0.3f, 0.85f, 16, 4), M("#C8553D", 0.7f, 0.5f), m, Vector3.Zero, new Vector3(0f, 0f, 90f));
+                Part("Sausage", Primitives.Capsule(0.3f, 0.85f, 16, 4), Paint("#C8553D", 0.7f, 0.5f), m, Vector3.Zero, new Vector3(0f, 0f, 90f));
                 for (int i = -1; i <= 1; i++)
-                    Part("Score", Primitives.Box(0.04f, 0.5f, 0.08f), M("#7A2E22", 0.3f, 0.2f), m, new Vector3(i * 0.2f, 0.27f, 0f), new Vector3(90f, 0f, 30f));
+                    Part("Score", Primitives.Box(0.04f, 0.5f, 0.08f), Paint("#7A2E22", 0.3f, 0.2f), m, new Vector3(i * 0.2f, 0.27f, 0f), new Vector3(90f, 0f, 30f));
                 break;
             case Slider.RedPepper:
             case Slider.GreenPepper:
                 var c = kind == Slider.RedPepper ? "#D7263D" : "#3E9B3A";
-                Part("Pepper", Primitives.RoundedBox(new Vector3(0.8f, 0.3f, 0.74f), 0.14f, 3), M(c, 0.85f, 0.7f), m, Vector3.Zero, new Vector3(0f, 15f, 12f));
-                Part("Pepper Flesh", Primitives.RoundedBox(new Vector3(0.7f, 0.06f, 0.64f), 0.03f, 1), M("#F6F0E4", 0.4f, 0.2f), m, new Vector3(0f, -0.17f, 0f), new Vector3(0f, 15f, 12f));
+                Part("Pepper", Primitives.RoundedBox(new Vector3(0.8f, 0.3f, 0.74f), 0.14f, 3), Paint(c, 0.85f, 0.7f), m, Vector3.Zero, new Vector3(0f, 15f, 12f));
+                Part("Pepper Flesh", Primitives.RoundedBox(new Vector3(0.7f, 0.06f, 0.64f), 0.03f, 1), Paint("#F6F0E4", 0.4f, 0.2f), m, new Vector3(0f, -0.17f, 0f), new Vector3(0f, 15f, 12f));
                 break;
             case Slider.Mushroom:
-                Part("Cap", Primitives.Sphere(0.42f, 22, 11), M("#A67B5B", 0.5f, 0.3f), m, new Vector3(0f, 0.08f, 0f), scale: new Vector3(1f, 0.7f, 1f));
-                Part("Stem", Primitives.Cylinder(0.18f, 0.45f, 14), M("#EFE3D0", 0.3f, 0.15f), m, new Vector3(0f, -0.18f, 0f));
+                Part("Cap", Primitives.Sphere(0.42f, 22, 11), Paint("#A67B5B", 0.5f, 0.3f), m, new Vector3(0f, 0.08f, 0f), scale: new Vector3(1f, 0.7f, 1f));
+                Part("Stem", Primitives.Cylinder(0.18f, 0.45f, 14), Paint("#EFE3D0", 0.3f, 0.15f), m, new Vector3(0f, -0.18f, 0f));
                 break;
             case Slider.Tomato:
                 var look = Produce.Get(FoodID.Tomato);
@@ -211,22 +209,22 @@ public static class SkewBarbecueContent
                 break;
             case Slider.Sponge:
                 // Kitchen-sponge blue, a colour no food on the grill has.
-                Part("Sponge", Primitives.RoundedBox(new Vector3(0.9f, 0.45f, 0.62f), 0.08f, 2), M("#4EA8DE", 0.15f, 0.05f), m, new Vector3(0f, -0.08f, 0f));
-                Part("Scourer", Primitives.RoundedBox(new Vector3(0.9f, 0.14f, 0.62f), 0.05f, 2), M("#2B4162", 0.2f, 0.05f), m, new Vector3(0f, 0.21f, 0f));
+                Part("Sponge", Primitives.RoundedBox(new Vector3(0.9f, 0.45f, 0.62f), 0.08f, 2), Paint("#4EA8DE", 0.15f, 0.05f), m, new Vector3(0f, -0.08f, 0f));
+                Part("Scourer", Primitives.RoundedBox(new Vector3(0.9f, 0.14f, 0.62f), 0.05f, 2), Paint("#2B4162", 0.2f, 0.05f), m, new Vector3(0f, 0.21f, 0f));
                 for (int i = 0; i < 3; i++)
-                    Part("Suds", Primitives.Sphere(0.09f + i * 0.02f, 10, 6), M("#FFFFFF", 0.9f, 0.8f), m, new Vector3(-0.25f + i * 0.24f, 0.32f, 0.08f - i * 0.06f));
+                    Part("Suds", Primitives.Sphere(0.09f + i * 0.02f, 10, 6), Paint("#FFFFFF", 0.9f, 0.8f), m, new Vector3(-0.25f + i * 0.24f, 0.32f, 0.08f - i * 0.06f));
                 break;
             case Slider.RubberDuck:
-                var yellow = M("#FFE14D", 0.85f, 0.6f);
+                var yellow = Paint("#FFE14D", 0.85f, 0.6f);
                 Part("Duck Body", Primitives.Sphere(0.36f, 18, 10), yellow, m, new Vector3(0f, -0.1f, 0f), scale: new Vector3(1f, 0.8f, 1.25f));
                 Part("Duck Head", Primitives.Sphere(0.22f, 16, 8), yellow, m, new Vector3(0f, 0.24f, -0.16f));
-                Part("Duck Beak", Primitives.Cone(0.09f, 0.2f, 10), M("#FF7F11", 0.7f, 0.5f), m, new Vector3(0f, 0.22f, -0.4f), new Vector3(-90f, 0f, 0f));
-                Part("Duck Eye", Primitives.Sphere(0.04f, 8, 5), M("#1B1B1E", 0.9f, 0.8f), m, new Vector3(0.12f, 0.3f, -0.3f));
-                Part("Duck Eye", Primitives.Sphere(0.04f, 8, 5), M("#1B1B1E", 0.9f, 0.8f), m, new Vector3(-0.12f, 0.3f, -0.3f));
+                Part("Duck Beak", Primitives.Cone(0.09f, 0.2f, 10), Paint("#FF7F11", 0.7f, 0.5f), m, new Vector3(0f, 0.22f, -0.4f), new Vector3(-90f, 0f, 0f));
+                Part("Duck Eye", Primitives.Sphere(0.04f, 8, 5), Paint("#1B1B1E", 0.9f, 0.8f), m, new Vector3(0.12f, 0.3f, -0.3f));
+                Part("Duck Eye", Primitives.Sphere(0.04f, 8, 5), Paint("#1B1B1E", 0.9f, 0.8f), m, new Vector3(-0.12f, 0.3f, -0.3f));
                 break;
             default:
-                Part("Nut", Primitives.Cylinder(0.38f, 0.3f, 6), M("#9AA5B0", 0.9f, 1.0f), m, Vector3.Zero, new Vector3(90f, 0f, 0f));
-                Part("Nut Hole", Primitives.Cylinder(0.17f, 0.32f, 16), M("#3A3F45", 0.5f, 0.3f), m, Vector3.Zero, new Vector3(90f, 0f, 0f));
+                Part("Nut", Primitives.Cylinder(0.38f, 0.3f, 6), Paint("#9AA5B0", 0.9f, 1.0f), m, Vector3.Zero, new Vector3(90f, 0f, 0f));
+                Part("Nut Hole", Primitives.Cylinder(0.17f, 0.32f, 16), Paint("#3A3F45", 0.5f, 0.3f), m, Vector3.Zero, new Vector3(90f, 0f, 0f));
                 break;
         }
     }
