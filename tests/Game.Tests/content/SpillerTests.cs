@@ -82,6 +82,20 @@ public class SpillerTests
         Assert.Equal(shown, bag.Crosshair.gameObject.activeSelf);
     }
 
+    /// <summary>Aiming takes the remaining share of the level's delay; a level without a delay aims at once.</summary>
+    [Theory]
+    [InlineData(0.5f, 2f, 0.75f, true)]
+    [InlineData(2f, 2f, 1.5f, false)]
+    [InlineData(1f, 0f, 0.5f, true)]
+    public void Aiming_reads_the_remaining_share_of_the_delay(float remaining, float delay, float scale, bool shown)
+    {
+        using var e = new TestEngine();
+        var bag = Bag();
+        bag.Aim(remaining, delay, false);
+        Assert.Equal(scale, bag.Crosshair!.localScale.X, 4);
+        Assert.Equal(shown, bag.Crosshair.gameObject.activeSelf);
+    }
+
     [Fact]
     public void Drops_fall_to_the_floor_back_into_the_pool_and_the_stream_shows_only_on_pouring_frames()
     {

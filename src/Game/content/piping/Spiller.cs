@@ -95,6 +95,17 @@ public sealed class Spiller : Behaviour
         transform.localPosition = new Vector3(p.X, lp.Y, p.Y);
     }
 
+    /// <summary>
+    /// Shows how much of the aiming delay is left: the ring shrinks and the bag narrows with the remaining share
+    /// of <paramref name="delay"/>, not with seconds, so every level's delay reads the same.
+    /// </summary>
+    public void Aim(float remaining, float delay, bool force)
+    {
+        float share = delay > 0f ? remaining / delay : 0f;
+        SetCrosshairSize(share);
+        PrepareSpill(share, force);
+    }
+
     public void SetCrosshairSize(float percent)
     {
         if (Crosshair == null) return;

@@ -204,10 +204,7 @@ public class BakeIt : Level
     private void setDelaySpill(float time, bool force)
     {
         delaySpillCounter = time;
-        float share = DelaySpill > 0f ? time / DelaySpill : 0f;
-        Spiller?.SetCrosshairSize(share);
-        // The bag narrows as the aim runs out: it takes the remaining share of the delay, not seconds.
-        Spiller?.PrepareSpill(share, force);
+        Spiller?.Aim(time, DelaySpill, force);
     }
 
     // ---- flouring ----

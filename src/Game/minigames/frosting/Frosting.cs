@@ -121,9 +121,7 @@ public class Frosting : Level
     private void setDelaySpill(float time, bool force)
     {
         delaySpillCounter = time;
-        float share = DelaySpill > 0f ? time / DelaySpill : 0f;
-        Spiller?.SetCrosshairSize(share);
-        Spiller?.PrepareSpill(share, force);
+        Spiller?.Aim(time, DelaySpill, force);
     }
 
     private void UpdatePiping(float dt)
