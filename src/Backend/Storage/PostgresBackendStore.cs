@@ -24,9 +24,6 @@ public sealed class PostgresBackendStore : IBackendStore
     private const long FoldLockKey = 0x4B69_7463_6865_6E02;
     private static readonly TimeSpan FoldInterval = TimeSpan.FromSeconds(1);
 
-    private static readonly long[] BucketSizes =
-        [60_000, 300_000, 900_000, 3_600_000, 6 * 3_600_000, 86_400_000];
-
     private readonly NpgsqlDataSource dataSource;
     private readonly ILogger logger;
     private readonly Channel<Operation> queue;
@@ -208,15 +205,7 @@ public sealed class PostgresBackendStore : IBackendStore
             "(SELECT minute FROM event_minutes UNION ALL SELECT minute FROM event_count_deltas) m WHERE minute >= @since / 60000;",
             cancellationToken, ("since", sinceMs), ("now", nowMs)).ConfigureAwait(false);
         long span = Math.Max(1, nowMs - first);
-        long bucket = BucketSizes[^1];
-        foreach (long size in BucketSizes)
-        {
-            if (span / size <= 60)
-            {
-                bucket = size;
-                break;
-            }
-        }
+        long bucket = StatsBuckets.For(span);
 
         var overTime = new List<TimeBucket>();
         await using (var command = new NpgsqlCommand(

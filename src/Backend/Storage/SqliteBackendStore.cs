@@ -16,9 +16,6 @@ public sealed class SqliteBackendStore : IBackendStore
     private const int MaxGroup = 512;
     private const int QueueCapacity = 50_000;
 
-    private static readonly long[] BucketSizes =
-        [60_000, 300_000, 900_000, 3_600_000, 6 * 3_600_000, 86_400_000];
-
     private readonly string writeConnectionString;
     private readonly string readConnectionString;
     private readonly ILogger logger;
@@ -201,15 +198,7 @@ public sealed class SqliteBackendStore : IBackendStore
             "SELECT COALESCE(MIN(minute) * 60000, @now) FROM event_minutes WHERE minute >= @since / 60000;",
             cancellationToken, ("@since", sinceMs), ("@now", nowMs)).ConfigureAwait(false);
         long span = Math.Max(1, nowMs - first);
-        long bucket = BucketSizes[^1];
-        foreach (long size in BucketSizes)
-        {
-            if (span / size <= 60)
-            {
-                bucket = size;
-                break;
-            }
-        }
+        long bucket = StatsBuckets.For(span);
 
         var overTime = new List<TimeBucket>();
         await using (var command = connection.CreateCommand())
