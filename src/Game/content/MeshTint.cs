@@ -15,9 +15,12 @@ public static class MeshTint
         var n = mesh.Normals;
         var uv = mesh.UV;
         int first = builder.VertexCount;
+        // Normals go through the inverse transpose, so squashed spheres still shade as ellipsoids.
+        Matrix4x4.Invert(place, out var inverse);
+        var normals = Matrix4x4.Transpose(inverse);
         for (int i = 0; i < v.Length; i++)
         {
-            var normal = i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], place)) : Vector3.UnitY;
+            var normal = i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], normals)) : Vector3.UnitY;
             builder.AddVertex(Vector3.Transform(v[i], place), normal, i < uv.Length ? uv[i] : Vector2.Zero, tint);
         }
         bool flip = place.GetDeterminant() < 0f;

@@ -16,22 +16,7 @@ internal sealed class ModelKit
     /// <summary>Adds a primitive placed by <paramref name="m"/> and painted <paramref name="color"/>.</summary>
     public ModelKit Add(Mesh primitive, Matrix4x4 m, Color color)
     {
-        var v = primitive.Vertices;
-        var n = primitive.Normals;
-        var uv = primitive.UV;
-        int baseIndex = builder.VertexCount;
-        // Normals go through the inverse transpose, so squashed spheres still shade as ellipsoids.
-        Matrix4x4.Invert(m, out var inv);
-        var nm = Matrix4x4.Transpose(inv);
-        for (int i = 0; i < v.Length; i++)
-        {
-            var normal = i < n.Length ? Vector3.Normalize(Vector3.TransformNormal(n[i], nm)) : Vector3.UnitY;
-            builder.AddVertex(Vector3.Transform(v[i], m), normal, i < uv.Length ? uv[i] : Vector2.Zero, color);
-        }
-        bool flip = m.GetDeterminant() < 0f;
-        var tris = primitive.Triangles;
-        for (int i = 0; i + 2 < tris.Length; i += 3)
-            builder.AddTriangle(baseIndex + tris[i], baseIndex + (flip ? tris[i + 2] : tris[i + 1]), baseIndex + (flip ? tris[i + 1] : tris[i + 2]));
+        builder.AppendTinted(primitive, m, color);
         return this;
     }
 
