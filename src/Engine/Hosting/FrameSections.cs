@@ -45,8 +45,10 @@ public sealed class FrameSections
 
     public void Begin(int section) => started[section] = Stopwatch.GetTimestamp();
 
-    public void End(int section)
-        => samples[section][count] += (float)Stopwatch.GetElapsedTime(started[section]).TotalMilliseconds;
+    public void End(int section) => Add(section, (float)Stopwatch.GetElapsedTime(started[section]).TotalMilliseconds);
+
+    /// <summary>Counts time to a section of the current frame (a section may run several times a frame).</summary>
+    internal void Add(int section, float milliseconds) => samples[section][count] += milliseconds;
 
     /// <summary>Closes a frame; after a whole block, returns the block's figures as one line (else null).</summary>
     public string? EndFrame(string label)
