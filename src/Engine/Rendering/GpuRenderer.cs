@@ -991,6 +991,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
                     SubMesh = s,
                     World = world,
                     Tint = Vector4.One,
+                    // In the light's view: what the caster covers of the map.
+                    Bounds = lb,
                     Instances = inst,
                 });
                 added = true;
@@ -1015,28 +1017,39 @@ internal sealed unsafe class GpuRenderer : IDisposable
         currentShadow = target;
 
         // A still scene keeps its shadow map: draw casters only when something that shapes it changed.
-        var hash = new HashCode();
-        hash.Add(shadowMatrix);
-        hash.Add(casterCount);
+        // A still scene keeps its shadow map; otherwise only the texels under what changed are drawn again.
+        var redraw = target.Redraw;
+        redraw.Begin(HashCode.Combine(shadowMatrix));
         for (int i = 0; i < casterCount; i++)
         {
             ref var c = ref casters[i];
-            hash.Add(c.Renderer!.GetInstanceID());
-            hash.Add(c.Renderer.transform.version);
-            hash.Add(c.Mesh.Id);
-            hash.Add(c.Mesh.Version);
-            hash.Add(c.Material.Id);
-            hash.Add(c.Material.Version);
-            hash.Add(c.SubMesh);
-            if (c.Instances != null) hash.Add(c.Instances.Version);
+            int state = HashCode.Combine(c.Renderer!.transform.version, c.Mesh.Id, c.Mesh.Version, c.Material.Id, c.Material.Version,
+                c.Instances?.Version ?? 0);
+            long casterKey = ((long)c.Renderer.GetInstanceID() << 20) | (uint)c.SubMesh;
+            redraw.Add(casterKey, state, new Vector2(c.Bounds.min.X, c.Bounds.min.Y), new Vector2(c.Bounds.max.X, c.Bounds.max.Y));
         }
-        int signature = hash.ToHashCode();
-        if (!target.Drawn || target.Signature != signature)
+        var kind = redraw.End(out var changedMin, out var changedMax);
+        int sx = 0, sy = 0, sw = target.Size, sh = target.Size;
+        if (kind == ShadowRedrawKind.Region)
         {
-            target.Signature = signature;
-            target.Drawn = true;
+            // Texels of the changed area, with a margin for the rasteriser's rounding.
+            float left = cx - half, bottom = cy - half;
+            sx = Math.Clamp((int)MathF.Floor((changedMin.X - left) / texel) - 2, 0, target.Size);
+            sy = Math.Clamp((int)MathF.Floor((changedMin.Y - bottom) / texel) - 2, 0, target.Size);
+            sw = Math.Clamp((int)MathF.Ceiling((changedMax.X - left) / texel) + 2, 0, target.Size) - sx;
+            sh = Math.Clamp((int)MathF.Ceiling((changedMax.Y - bottom) / texel) + 2, 0, target.Size) - sy;
+            if (sw <= 0 || sh <= 0) kind = ShadowRedrawKind.None;
+        }
+        if (kind != ShadowRedrawKind.None)
+        {
+            bool partialRedraw = kind == ShadowRedrawKind.Region;
             Rlgl.EnableFramebuffer(target.Fbo);
             Rlgl.Viewport(0, 0, target.Size, target.Size);
+            if (partialRedraw)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(sx, sy, sw, sh);
+            }
             InvalidateState();
             SetDepthWrite(true);
             Rlgl.ClearScreenBuffers();
@@ -1051,9 +1064,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 DrawList(casters, casterCount, true);
                 passId++;
             }
+            else redraw.Invalidate();
+            if (partialRedraw) Rlgl.DisableScissorTest();
             Rlgl.DisableFramebuffer();
             InvalidateState();
             stats.shadowMapsDrawn++;
+            if (partialRedraw) stats.shadowTexelsDrawn += sw * sh;
+            else stats.shadowTexelsDrawn += target.Size * target.Size;
         }
         target.LastUsed = frame;
 

@@ -10,6 +10,8 @@ public struct RenderStats
     public int shadowCasters;
     /// <summary>Shadow maps drawn (a still scene reuses the last one).</summary>
     public int shadowMapsDrawn;
+    /// <summary>Texels of shadow maps drawn (a map is drawn again only where its casters changed).</summary>
+    public int shadowTexelsDrawn;
     public int visibleRenderers;
     /// <summary>Meshes and textures held on the GPU.</summary>
     public int gpuMeshes;

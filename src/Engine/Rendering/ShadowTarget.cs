@@ -7,9 +7,9 @@ internal sealed class ShadowTarget
 {
     public uint Fbo, Depth;
     public int Size;
-    public int Signature;
-    public bool Drawn;
     public int LastUsed;
+    /// <summary>What of the map is out of date from one frame to the next.</summary>
+    public readonly ShadowRedraw Redraw = new();
 
     public static ShadowTarget? Create(int size)
     {
