@@ -70,9 +70,9 @@ public sealed class WindowHost
                 sections?.End(TickSection);
                 DrawFrame(ctx);
                 stats.Frames++;
+                double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 if (sections?.EndFrame(SceneManager.sceneCount > 0 ? SceneManager.GetSceneAt(SceneManager.sceneCount - 1).name : "-") is { } line)
                     Debug.Log(line);
-                double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 pacer.Wait(start, ctx.Platform.TargetFrameRate);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 ctx.FrameTimes.Record(ms, work);
@@ -192,7 +192,8 @@ public sealed class WindowHost
         }
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(FrameBackground);
-        EngineLoop.Render(ctx);
+        EngineLoop.Render(ctx, sections, FirstRenderSection);
+        sections?.Begin(PresentSection);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -204,6 +205,7 @@ public sealed class WindowHost
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
+        sections?.End(PresentSection);
     }
 
     private void SaveScreenshot(string path)
