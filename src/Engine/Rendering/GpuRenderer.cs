@@ -32,7 +32,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private ShadowTarget? currentShadow;
 
     private uint instanceVbo;
-    private int instanceCapacity, instanceOffset;
+    private readonly InstanceBufferRing instanceRing = new();
     private InstanceData[] instanceScratch = new InstanceData[256];
 
     private DrawItem[] opaque = new DrawItem[256];
@@ -610,14 +610,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         if (n == 0) return;
         int bytes = n * InstanceStride;
-        if (instanceVbo == 0 || instanceOffset + bytes > instanceCapacity)
+        if (instanceRing.Reserve(bytes, Frame) || instanceVbo == 0)
         {
-            int cap = Math.Max(Math.Max(instanceCapacity * 2, bytes * 2), 64 * 1024);
             if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
-            instanceVbo = Rlgl.LoadVertexBuffer(null, cap, true);
-            instanceCapacity = cap;
-            instanceOffset = 0;
+            instanceVbo = Rlgl.LoadVertexBuffer(null, instanceRing.Capacity, true);
         }
+        int instanceOffset = instanceRing.Offset;
         fixed (InstanceData* p = instanceScratch) Rlgl.UpdateVertexBuffer(instanceVbo, p, bytes, instanceOffset);
         if (!Rlgl.EnableVertexArray(g.Vao)) return;
         Rlgl.EnableVertexBuffer(instanceVbo);
@@ -633,9 +631,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         for (uint a = 0; a < 5; a++) Rlgl.DisableVertexAttribute(10 + a);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
-        instanceOffset += bytes;
-        // Keep attribute offsets aligned.
-        instanceOffset = (instanceOffset + 255) & ~255;
+        instanceRing.Advance(bytes);
         stats.drawCalls++;
         stats.instancedBatches++;
         stats.triangles += count / 3 * n;
@@ -1242,6 +1238,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
         if (emptyVao != 0) Rlgl.UnloadVertexArray(emptyVao);
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+        instanceVbo = 0;
+        instanceRing.Reset();
         foreach (var t in shadowTargets.Values) t.Release();
         shadowTargets.Clear();
         Cache.ReleaseAll();
