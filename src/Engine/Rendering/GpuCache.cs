@@ -204,7 +204,7 @@ internal sealed unsafe class GpuCache
             if (g.Id == 0 || g.Version != t2.Version || t2.GpuVersion != t2.Version)
             {
                 bool mips = t2.filterMode == FilterMode.Trilinear;
-                fixed (byte* p = t2.RawPixels)
+                fixed (byte* p = t2.Pixels)
                 {
                     if (g.Id != 0 && g.Width == t2.width && g.Height == t2.height && !mips && !g.Mipmaps)
                         Rlgl.UpdateTexture(g.Id, 0, 0, t2.width, t2.height, PixelFormat.UncompressedR8G8B8A8, p);

@@ -217,7 +217,7 @@ internal sealed unsafe class UIRenderer
         }
         e.lastUsed = frame;
         if (e.id != 0 && e.version == t.Version && e.width == t.width && e.height == t.height) return e.id;
-        fixed (byte* p = t.RawPixels)
+        fixed (byte* p = t.Pixels)
         {
             if (e.id != 0 && e.width == t.width && e.height == t.height)
                 Rl.Rlgl.UpdateTexture(e.id, 0, 0, t.width, t.height, Rl.PixelFormat.UncompressedR8G8B8A8, p);
