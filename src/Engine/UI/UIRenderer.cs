@@ -504,7 +504,13 @@ internal sealed unsafe class UIRenderer
             return;
         }
         Rl.Raylib.SetTextureFilter(atlas.font.Texture, Rl.TextureFilter.Bilinear);
-        for (int i = 0; i < atlas.font.GlyphCount; i++) atlas.glyphByCodepoint[atlas.font.Glyphs[i].Value] = i;
+        for (int i = 0; i < atlas.font.GlyphCount; i++)
+        {
+            atlas.glyphByCodepoint[atlas.font.Glyphs[i].Value] = i;
+            // The rasteriser keeps a CPU copy of every glyph beside the atlas texture; text is drawn from the atlas alone.
+            Rl.Raylib.UnloadImage(atlas.font.Glyphs[i].Image);
+            atlas.font.Glyphs[i].Image = default;
+        }
     }
 
     private void EvictOldestAtlas()
