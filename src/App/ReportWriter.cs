@@ -13,6 +13,13 @@ public static class ReportWriter
         report.frames = stats.Frames;
         report.frameMsP50 = Math.Round(stats.Percentile(50), 4);
         report.frameMsP99 = Math.Round(stats.Percentile(99), 4);
+        report.maxFrameMs = Math.Round(stats.Histogram.Max, 4);
+        if (stats.Times is { } times)
+        {
+            report.workMsP50 = Math.Round(times.RunWork.Percentile(50), 4);
+            report.workMsP99 = Math.Round(times.RunWork.Percentile(99), 4);
+            report.transitionMaxFrameMs = Math.Round(times.Transitions.Max, 4);
+        }
         report.simulatedSeconds = Math.Round(stats.SimulatedSeconds, 3);
         report.wallSeconds = Math.Round(stats.WallSeconds, 3);
         report.framesPerSecond = stats.WallSeconds > 0 ? Math.Round(stats.Frames / stats.WallSeconds, 1) : 0;

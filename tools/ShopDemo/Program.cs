@@ -69,10 +69,14 @@ public static class Program
         HostRunStats stats = headless ? new HeadlessHost().Run(ctx, limits) : new WindowHost { Title = "Shop" }.Run(ctx, limits);
         // Frame times once the shop is up and warm (the first second loads fonts, builds templates and icons).
         var shopFrames = stats.FrameMilliseconds.Skip(script.MeasureFrom).ToArray();
+        var shopWork = stats.WorkMilliseconds.Skip(script.MeasureFrom).ToArray();
         Array.Sort(shopFrames);
-        float P(double p) => shopFrames.Length == 0 ? 0 : shopFrames[(int)Math.Clamp(Math.Ceiling(p / 100 * shopFrames.Length) - 1, 0, shopFrames.Length - 1)];
+        Array.Sort(shopWork);
+        static float P(float[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[(int)Math.Clamp(Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
         Console.WriteLine(FormattableString.Invariant(
-            $"{scenario}: {stats.Frames} frames; in the shop after warm-up ({shopFrames.Length} frames) p50 {P(50):0.00} ms, p90 {P(90):0.00} ms, p99 {P(99):0.00} ms, max {shopFrames.LastOrDefault():0.00} ms"));
+            $"{scenario}: {stats.Frames} frames; in the shop after warm-up ({shopFrames.Length} frames) p50 {P(shopFrames, 50):0.00} ms, p90 {P(shopFrames, 90):0.00} ms, p99 {P(shopFrames, 99):0.00} ms, max {shopFrames.LastOrDefault():0.00} ms"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"{scenario}: work per frame in the shop p50 {P(shopWork, 50):0.00} ms, p99 {P(shopWork, 99):0.00} ms, max {shopWork.LastOrDefault():0.00} ms"));
         if (!headless) Console.WriteLine("screenshot: " + shot);
         foreach (var line in script.Notes) Console.WriteLine(line);
         if (Environment.GetEnvironmentVariable("SHOP_SLOW") == "1")

@@ -17,6 +17,9 @@ public sealed class FrameTimeHistogram
 
     public long Count { get; private set; }
 
+    /// <summary>The longest frame counted (0 without frames).</summary>
+    public double Max => Count == 0 ? 0 : max;
+
     public void Add(double ms)
     {
         if (!double.IsFinite(ms) || ms < 0) ms = 0;

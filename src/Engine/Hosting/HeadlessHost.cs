@@ -41,7 +41,7 @@ public sealed class HeadlessHost
 
     public HostRunStats Run(EngineContext ctx, HostLimits limits)
     {
-        var stats = new HostRunStats { Histogram = ctx.FrameTimes.Run };
+        var stats = new HostRunStats { Histogram = ctx.FrameTimes.Run, Times = ctx.FrameTimes };
         var wall = Stopwatch.StartNew();
         double simulated = 0;
         long last = Stopwatch.GetTimestamp();
@@ -52,13 +52,20 @@ public sealed class HeadlessHost
             if (limits.Seconds > 0 && simulated >= limits.Seconds - 1e-9) break;
             if (ctx.Platform.QuitRequested) break;
             WaitForRequests(ctx, ref waited);
+            long start = Stopwatch.GetTimestamp();
             simulated += FrameTime;
             EngineLoop.Tick(ctx, FrameTime, simulated);
             stats.Frames++;
             long now = Stopwatch.GetTimestamp();
             double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
-            ctx.FrameTimes.Record(ms);
-            if (limits.KeepFrameTimes) stats.FrameMilliseconds.Add((float)ms);
+            double work = Stopwatch.GetElapsedTime(start, now).TotalMilliseconds;
+            // The frame's work leaves out the wait for answers in flight; its whole time counts it.
+            ctx.FrameTimes.Record(ms, work);
+            if (limits.KeepFrameTimes)
+            {
+                stats.FrameMilliseconds.Add((float)ms);
+                stats.WorkMilliseconds.Add((float)work);
+            }
             last = now;
             if (limits.KeepRunning != null && !limits.KeepRunning()) break;
         }

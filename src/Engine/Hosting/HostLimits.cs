@@ -28,9 +28,14 @@ public sealed class HostRunStats
     public double WallSeconds { get; set; }
     /// <summary>Real milliseconds spent on each frame, kept only when the limits ask for it.</summary>
     public List<float> FrameMilliseconds { get; } = new();
+    /// <summary>Each frame's work (without the wait for the frame rate cap), kept alongside <see cref="FrameMilliseconds"/>.</summary>
+    public List<float> WorkMilliseconds { get; } = new();
 
     /// <summary>Every frame's time, in fixed memory.</summary>
     public FrameTimeHistogram Histogram { get; set; } = new();
+
+    /// <summary>The frames' work (without the wait for the frame rate cap) and the level changes, as the engine kept them.</summary>
+    public FrameTimes? Times { get; set; }
 
     public float Percentile(double p) => (float)Histogram.Percentile(p);
 }

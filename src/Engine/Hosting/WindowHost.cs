@@ -27,12 +27,13 @@ public sealed class WindowHost
 
     public HostRunStats Run(EngineContext ctx, HostLimits limits)
     {
-        var stats = new HostRunStats { Histogram = ctx.FrameTimes.Run };
+        var stats = new HostRunStats { Histogram = ctx.FrameTimes.Run, Times = ctx.FrameTimes };
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Screen.width, Screen.height, Title);
         Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(Math.Max(0, ctx.Platform.TargetFrameRate));
+        // The host paces the frames itself, so that a frame's work can be measured apart from the wait for the cap.
+        Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (Icon != null) SetIcon(Icon);
         EnsureTarget();
@@ -40,7 +41,8 @@ public sealed class WindowHost
         if (limits.FixedDeltaTime > 0) ctx.GetSystem<RenderSystem>().RepeatableDetail = true;
         var wall = Stopwatch.StartNew();
         double simulated = 0;
-        int fps = ctx.Platform.TargetFrameRate;
+        var pacer = new FramePacer();
+        long previousStart = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -48,13 +50,10 @@ public sealed class WindowHost
                 if (limits.Frames > 0 && stats.Frames >= limits.Frames) break;
                 if (limits.Seconds > 0 && (limits.FixedDeltaTime > 0 ? simulated : wall.Elapsed.TotalSeconds) >= limits.Seconds) break;
                 if (ctx.Platform.QuitRequested) break;
-                if (fps != ctx.Platform.TargetFrameRate)
-                {
-                    fps = ctx.Platform.TargetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, fps));
-                }
                 long start = Stopwatch.GetTimestamp();
-                float dt = limits.FixedDeltaTime > 0 ? limits.FixedDeltaTime : stats.Frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+                float dt = limits.FixedDeltaTime > 0 ? limits.FixedDeltaTime
+                    : stats.Frames == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
+                previousStart = start;
                 simulated += dt;
                 ReadInput(ctx);
                 EngineLoop.SetFocused(ctx, Raylib.IsWindowFocused());
@@ -62,9 +61,15 @@ public sealed class WindowHost
                 EngineLoop.Tick(ctx, dt, limits.FixedDeltaTime > 0 ? simulated : wall.Elapsed.TotalSeconds);
                 DrawFrame(ctx);
                 stats.Frames++;
+                double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                pacer.Wait(start, ctx.Platform.TargetFrameRate);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                ctx.FrameTimes.Record(ms);
-                if (limits.KeepFrameTimes) stats.FrameMilliseconds.Add((float)ms);
+                ctx.FrameTimes.Record(ms, work);
+                if (limits.KeepFrameTimes)
+                {
+                    stats.FrameMilliseconds.Add((float)ms);
+                    stats.WorkMilliseconds.Add((float)work);
+                }
                 if (limits.KeepRunning != null && !limits.KeepRunning()) break;
             }
             // Frames usually go straight to the window: draw the last state once more into the frame texture to keep it.

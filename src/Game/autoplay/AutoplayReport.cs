@@ -14,6 +14,13 @@ public sealed class AutoplayReport
         /// <summary>Real milliseconds per frame while the level was played: median and 99th percentile.</summary>
         public double frameMsP50 { get; set; }
         public double frameMsP99 { get; set; }
+        /// <summary>The longest frame while the level was played.</summary>
+        public double maxFrameMs { get; set; }
+        /// <summary>Real milliseconds of work per frame (the frame without the wait for the frame rate cap).</summary>
+        public double workMsP50 { get; set; }
+        public double workMsP99 { get; set; }
+        /// <summary>The longest frame of the level change that led into this level (0 for the run's first level).</summary>
+        public double transitionMaxFrameMs { get; set; }
         /// <summary>The built-in player failed the level after it made no progress for a while.</summary>
         public bool gaveUp { get; set; }
     }
@@ -36,6 +43,13 @@ public sealed class AutoplayReport
     public int frames { get; set; }
     public double frameMsP50 { get; set; }
     public double frameMsP99 { get; set; }
+    /// <summary>The longest frame of the run, start-up included.</summary>
+    public double maxFrameMs { get; set; }
+    /// <summary>Work per frame over the run (the frame without the wait for the frame rate cap).</summary>
+    public double workMsP50 { get; set; }
+    public double workMsP99 { get; set; }
+    /// <summary>The longest frame between two levels (from a level's end to the next level's start).</summary>
+    public double transitionMaxFrameMs { get; set; }
     public double bootSeconds { get; set; }
     public double simulatedSeconds { get; set; }
     public double wallSeconds { get; set; }

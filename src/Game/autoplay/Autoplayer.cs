@@ -26,6 +26,7 @@ public sealed class Autoplayer : Behaviour
     private readonly AutoplayReport report = new();
     private GameView? gameView;
     private GameView.State lastState = GameView.State.PREPARE;
+    private double runTransitionMaxMs;
     private double runStartTime;
     private int runStartFrame;
     private string runLevel = "";
@@ -147,7 +148,9 @@ public sealed class Autoplayer : Behaviour
             runStartTime = Time.unscaledTime;
             runStartFrame = Time.frameCount;
             runLevel = gv.LevelName;
-            EngineContext.Current.FrameTimes.BeginSegment();
+            var times = EngineContext.Current.FrameTimes;
+            times.BeginSegment();
+            runTransitionMaxMs = times.Transition.Max;
             if (report.levels.Count == 0 && report.bootSeconds == 0) report.bootSeconds = Time.realtimeSinceStartupAsDouble;
         }
         else if (state == GameView.State.SHOW_ICON && lastState == GameView.State.RUN)
@@ -163,8 +166,13 @@ public sealed class Autoplayer : Behaviour
                 frames = Time.frameCount - runStartFrame,
                 frameMsP50 = Math.Round(EngineContext.Current.FrameTimes.Segment.Percentile(50), 4),
                 frameMsP99 = Math.Round(EngineContext.Current.FrameTimes.Segment.Percentile(99), 4),
+                maxFrameMs = Math.Round(EngineContext.Current.FrameTimes.Segment.Max, 4),
+                workMsP50 = Math.Round(EngineContext.Current.FrameTimes.SegmentWork.Percentile(50), 4),
+                workMsP99 = Math.Round(EngineContext.Current.FrameTimes.SegmentWork.Percentile(99), 4),
+                transitionMaxFrameMs = Math.Round(runTransitionMaxMs, 4),
                 gaveUp = gaveUp,
             });
+            EngineContext.Current.FrameTimes.EndSegment();
             if (gaveUp) report.levelsGivenUp++;
             gaveUp = false;
             Logger.Important($"Autoplay: {runLevel} {(won ? "won" : "lost")} after {Time.unscaledTime - runStartTime:0.0} s", "[Autoplay]");

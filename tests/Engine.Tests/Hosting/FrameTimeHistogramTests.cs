@@ -62,4 +62,32 @@ public class FrameTimeHistogramTests
         Assert.InRange(t.Segment.Percentile(50), 8.9, 9.1);
         Assert.Equal(0, new FrameTimeHistogram().Percentile(50));
     }
+
+    [Fact]
+    public void Work_and_level_changes_are_kept_apart_from_the_whole_frames()
+    {
+        var t = new FrameTimes();
+        t.Record(40, 5); // start-up: before any segment, not a level change
+        t.BeginSegment();
+        t.Record(16.7, 3);
+        t.Record(16.7, 11);
+        t.EndSegment();
+        t.Record(90, 90); // the change to the next level
+        t.Record(16.7, 2);
+        Assert.InRange(t.Transition.Max, 89.9, 90.1);
+        t.BeginSegment();
+        Assert.InRange(t.Transition.Max, 89.9, 90.1); // what led into the new segment stays readable
+        t.Record(16.7, 4);
+        t.EndSegment();
+        t.Record(30, 1);
+
+        Assert.Equal(7, t.Run.Count);
+        Assert.InRange(t.Run.Max, 89.9, 90.1);
+        Assert.Equal(2, t.Segment.Count); // cleared at each segment's start, counts on after its end
+        Assert.Equal(3, t.Transitions.Count);
+        Assert.InRange(t.Transitions.Max, 89.9, 90.1);
+        Assert.InRange(t.Transition.Max, 29.9, 30.1);
+        Assert.InRange(t.RunWork.Max, 89.9, 90.1);
+        Assert.Equal(0, new FrameTimeHistogram().Max);
+    }
 }
