@@ -56,9 +56,16 @@ public sealed class Texture2D : Texture
 
     /// <summary>
     /// A texture showing a picture that others show too: <paramref name="picture"/> gives its RGBA bytes (the same
-    /// array every time, never written to) when they are first needed.
+    /// array every time, never written to). With a window they are fetched at once, so that any wait for a picture
+    /// still being painted falls where the scene is built rather than on the frame that first draws it; without
+    /// one, only when something reads them.
     /// </summary>
-    public static Texture2D Shared(int width, int height, Func<byte[]> picture) => new(width, height, picture);
+    public static Texture2D Shared(int width, int height, Func<byte[]> picture)
+    {
+        var t = new Texture2D(width, height, picture);
+        if (EngineContext.HasCurrent && EngineContext.Current.HasWindow) t.Fetch();
+        return t;
+    }
 
     public override int width => w;
     public override int height => h;
