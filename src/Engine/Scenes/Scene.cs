@@ -14,6 +14,8 @@ public sealed class Scene
     public string name { get; }
     public int buildIndex { get; }
     public bool isLoaded { get; internal set; }
+    /// <summary>Built ahead of its load and waiting for it: its objects exist, inactive.</summary>
+    public bool isPrepared { get; internal set; }
     /// <summary>What the scene's builder threw, if it did: the scene then holds only what was built before.</summary>
     public Exception? buildException { get; internal set; }
     public int rootCount => roots.Count;
