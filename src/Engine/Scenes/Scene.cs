@@ -20,6 +20,9 @@ public sealed class Scene
     public Exception? buildException { get; internal set; }
     public int rootCount => roots.Count;
 
+    /// <summary>The scene-wide look before and after the builder of a scene built ahead: its load applies the change.</summary>
+    internal RenderEnvironment? lookBefore, lookAfter;
+
     public GameObject[] GetRootGameObjects() => roots.ToArray();
 
     public override string ToString() => $"Scene({name})";

@@ -224,6 +224,9 @@ internal sealed class SceneSystem
         var random = ctx.Random;
         var watch = new DrawCountingRandom();
         ctx.Random = watch;
+        // What the builder sets of the scene-wide look belongs to its load: the scenes on screen keep theirs.
+        var look = ctx.FindSystem<RenderSystem>()?.Environment;
+        scene.lookBefore = look?.Copy();
         try
         {
             Build(scene, index);
@@ -231,6 +234,11 @@ internal sealed class SceneSystem
         finally
         {
             ctx.Random = random;
+            if (look != null)
+            {
+                scene.lookAfter = look.Copy();
+                look.Apply(scene.lookAfter, scene.lookBefore!);
+            }
         }
         if (watch.Draws > 0) drawAtBuild.Add(name);
         if (watch.Draws > 0 || scene.buildException != null)
@@ -265,6 +273,8 @@ internal sealed class SceneSystem
         var scene = prepared[at];
         prepared.RemoveAt(at);
         scene.isPrepared = false;
+        if (scene.lookBefore != null && scene.lookAfter != null)
+            ctx.FindSystem<RenderSystem>()?.Environment.Apply(scene.lookBefore, scene.lookAfter);
         return scene;
     }
 

@@ -142,4 +142,28 @@ public class ScenePreparationTests
         Assert.IsType<InvalidOperationException>(scene.buildException);
         Assert.Single(scene.GetRootGameObjects());
     }
+
+    [Fact]
+    public void The_look_a_builder_sets_waits_for_its_load()
+    {
+        using var e = new TestEngine();
+        SceneManager.RegisterScene("Dusk", _ =>
+        {
+            RenderSettings.ambientIntensity = 0.2f;
+            RenderSettings.shadowDistance = 75f;
+        });
+        RenderSettings.ambientIntensity = 0.9f;
+        Assert.True(SceneManager.PrepareScene("Dusk"));
+        // The scene on screen keeps its look while the next one waits.
+        Assert.Equal(0.9f, RenderSettings.ambientIntensity);
+        Assert.Equal(40f, RenderSettings.shadowDistance);
+
+        RenderSettings.rimLight = 0.5f;
+        RenderSettings.shadowDistance = 60f;
+        SceneManager.LoadScene("Dusk", LoadSceneMode.Additive);
+        Assert.Equal(0.2f, RenderSettings.ambientIntensity);
+        Assert.Equal(75f, RenderSettings.shadowDistance);
+        // What the builder left alone stays as it was set meanwhile.
+        Assert.Equal(0.5f, RenderSettings.rimLight);
+    }
 }
