@@ -129,6 +129,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         BeginStats();
         Rlgl.DrawRenderBatchActive();
+        system.WarmUp.BuildDetail = !system.RepeatableDetail;
         system.WarmUp.Step(readyItem);
         uint target = Rlgl.GetActiveFramebuffer();
         int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();

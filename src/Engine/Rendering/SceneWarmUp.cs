@@ -13,11 +13,21 @@ internal sealed class SceneWarmUp
     /// <summary>Real seconds of a frame the readying may take; it stops after the item that passes it.</summary>
     public const double SecondsPerFrame = 0.003;
 
+    /// <summary>Real seconds to wait at most for a mesh's lower-detail copies to come back from the worker.</summary>
+    public const double DetailWaitSeconds = 1.0;
+
     private readonly UploadQueue<object> queue = new();
+    private readonly List<(Mesh mesh, double since, List<object>? pins)> awaitingDetail = new();
+
+    /// <summary>
+    /// Also starts the lower-detail copies of the meshes readied (on a worker) and readies those when they are back,
+    /// rather than when the scene's first frames pick them.
+    /// </summary>
+    public bool BuildDetail { get; set; }
     private readonly List<(Scene scene, List<object> pins)> held = new();
     private readonly HashSet<object> pinned = new(ReferenceEqualityComparer.Instance);
 
-    public int Pending => queue.Count;
+    public int Pending => queue.Count + awaitingDetail.Count;
     public int Done => queue.Done;
 
     /// <summary>Meshes and textures the cache must keep although nothing draws them yet.</summary>
@@ -55,11 +65,18 @@ internal sealed class SceneWarmUp
         foreach (var child in go.transform.children) Collect(child.gameObject, pins);
     }
 
-    private void Queue(object? item, List<object>? pins)
+    private void Queue(object? item, List<object>? pins, bool withDetail = true)
     {
         if (item == null || item is RenderTexture || item is Mesh { vertexCount: 0 }) return;
         if (!IsCurrent(item)) queue.Enqueue(item);
         if (pins != null && pinned.Add(item)) pins.Add(item);
+        if (withDetail && BuildDetail && item is Mesh mesh && mesh.allowLowerDetail && mesh.TriangleCount >= MeshDetail.MinTriangles
+            && !awaitingDetail.Exists(a => ReferenceEquals(a.mesh, mesh)))
+        {
+            // Built for a scene that is not shown yet: as it is now is how it will first be drawn.
+            MeshDetail.MarkFinal(mesh);
+            awaitingDetail.Add((mesh, Time.realtimeNow, pins));
+        }
     }
 
     /// <summary>Already on the GPU as it is now: nothing to do for it (it still counts as held).</summary>
@@ -74,6 +91,14 @@ internal sealed class SceneWarmUp
     public void Step(Action<object> ready)
     {
         double start = Time.realtimeNow;
+        for (int i = awaitingDetail.Count - 1; i >= 0; i--)
+        {
+            var (mesh, since, pins) = awaitingDetail[i];
+            var levels = MeshDetail.For(mesh, Time.frameCount);
+            if (levels.Length == 0 && Time.realtimeNow - since <= DetailWaitSeconds) continue;
+            awaitingDetail.RemoveAt(i);
+            foreach (var level in levels) Queue(level.Mesh, pins, withDetail: false);
+        }
         queue.Drain(ItemsPerFrame, ready, () => Time.realtimeNow - start > SecondsPerFrame);
         for (int i = held.Count - 1; i >= 0; i--)
         {

@@ -84,4 +84,35 @@ public class SceneWarmUpTests
         warm.Step(_ => { });
         Assert.Empty(warm.Pinned);
     }
+
+    [Fact]
+    public void The_lower_detail_copies_of_a_scene_built_ahead_are_readied_with_it()
+    {
+        using var e = new TestEngine();
+        var ball = Primitives.Sphere(1f, 40, 20);
+        SceneManager.RegisterScene("Bowl", _ =>
+        {
+            var go = new GameObject("ball");
+            go.AddComponent<MeshFilter>().sharedMesh = ball;
+            go.AddComponent<MeshRenderer>();
+        });
+        var warm = new SceneWarmUp { BuildDetail = true };
+        e.Context.Scenes.ScenePrepared += warm.Add;
+        SceneManager.PrepareScene("Bowl");
+
+        var ready = new List<object>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Pending > 0 && clock.Elapsed.TotalSeconds < 10)
+        {
+            warm.Step(ready.Add);
+            e.Step();
+        }
+        Assert.Equal(0, warm.Pending);
+        var copies = ready.OfType<Mesh>().Where(m => !ReferenceEquals(m, ball)).ToList();
+        Assert.NotEmpty(copies);
+        Assert.All(copies, m => Assert.True(m.TriangleCount < ball.TriangleCount));
+        Assert.Contains(ball, ready);
+        // Held like the mesh they stand in for until the scene is loaded.
+        Assert.All(copies, m => Assert.Contains(m, warm.Pinned));
+    }
 }
