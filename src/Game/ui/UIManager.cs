@@ -192,9 +192,6 @@ public sealed class UIManager : SingletonPersistent<UIManager>
         SetWorldCovered(a >= 1f && transitionOverlay.gameObject.activeInHierarchy);
     }
 
-    /// <summary>Whether the fade overlay hides everything drawn beneath it.</summary>
-    public bool IsScreenCovered => transitionOverlay != null && transitionOverlay.gameObject.activeInHierarchy && transitionOverlay.color.a >= 1f;
-
     /// <summary>Nothing of the 3D world shows through an opaque overlay: spare drawing it.</summary>
     private static void SetWorldCovered(bool covered)
     {
