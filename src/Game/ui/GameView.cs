@@ -153,6 +153,11 @@ public class GameView : UIView
         if (preparedLevel != null && preparedLevel != loadingLevelName) SceneManager.DiscardPreparedScene(preparedLevel);
         preparedLevel = null;
         if (!SceneManager.IsScenePrepared(loadingLevelName)) SceneManager.PrepareScene(loadingLevelName);
+        // Its meshes, pictures and shaders reach the GPU a few per frame while it still sleeps behind the transition,
+        // not all in its first frames (in the window only: headless there is nothing to wait for).
+        var render = EngineContext.Current.FindSystem<RenderSystem>();
+        int waited = 0;
+        for (; render != null && render.IsWarmingUp && waited < MaxWarmUpFrames; waited++) yield return null;
         var op = SceneManager.LoadSceneAsync(loadingLevelName, LoadSceneMode.Additive);
         if (op != null)
             while (!op.isDone) yield return null;
@@ -183,10 +188,6 @@ public class GameView : UIView
         app.SetCurrentGame(game);
 
         while (!isReady) yield return null;
-        // The level's meshes, pictures and shaders reach the GPU a few per frame while the transition still hides
-        // it, not all in its first frame (in the window only; headless there is nothing to wait for).
-        var render = EngineContext.Current.FindSystem<RenderSystem>();
-        for (int frames = 0; render != null && render.IsWarmingUp && frames < MaxWarmUpFrames; frames++) yield return null;
 
         if (game != null)
         {
@@ -206,7 +207,7 @@ public class GameView : UIView
         app.ShowBanner();
     }
 
-    /// <summary>Longest wait, in frames, for a loaded level to be readied for drawing before it starts.</summary>
+    /// <summary>Longest wait, in frames, for a level built ahead to be readied for drawing before it is loaded.</summary>
     public const int MaxWarmUpFrames = 30;
 
     /// <summary>The level built ahead by this view and not loaded yet, if any.</summary>
