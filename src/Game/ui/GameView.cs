@@ -156,8 +156,7 @@ public class GameView : UIView
         // Its meshes, pictures and shaders reach the GPU a few per frame while it still sleeps behind the transition,
         // not all in its first frames (in the window only: headless there is nothing to wait for).
         var render = EngineContext.Current.FindSystem<RenderSystem>();
-        int waited = 0;
-        for (; render != null && render.IsWarmingUp && waited < MaxWarmUpFrames; waited++) yield return null;
+        for (int frames = 0; render != null && render.IsWarmingUp && frames < MaxWarmUpFrames; frames++) yield return null;
         var op = SceneManager.LoadSceneAsync(loadingLevelName, LoadSceneMode.Additive);
         if (op != null)
             while (!op.isDone) yield return null;
