@@ -72,7 +72,25 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private Material? lastMaterial;
     private bool overrodeMainTex;
 
-    public GpuRenderer(RenderSystem system) => this.system = system;
+    public GpuRenderer(RenderSystem system)
+    {
+        this.system = system;
+        readyItem = Ready;
+        Cache.Pinned = system.WarmUp.Pinned;
+    }
+
+    private readonly Action<object> readyItem;
+
+    /// <summary>Makes the GPU side of one thing a scene will draw, as its first draw would.</summary>
+    private void Ready(object item)
+    {
+        switch (item)
+        {
+            case Mesh m: Cache.Mesh(m, Frame); break;
+            case Texture t: Cache.Texture(t, Frame); break;
+            case Material m: Resolve(m); break;
+        }
+    }
 
     public GpuCache Cache { get; } = new();
 
@@ -107,19 +125,22 @@ internal sealed unsafe class GpuRenderer : IDisposable
     }
 
     /// <summary>Cameras without a target texture, into the frame target the host has bound.</summary>
-    public void RenderFrame()
+    public void RenderFrame(bool drawCameras = true)
     {
         BeginStats();
         Rlgl.DrawRenderBatchActive();
+        system.WarmUp.BuildDetail = !system.RepeatableDetail;
+        system.WarmUp.Step(readyItem);
         uint target = Rlgl.GetActiveFramebuffer();
         int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        foreach (var c in SortedCameras())
-        {
-            if (c.targetTexture != null) continue;
-            RenderCamera(c, target, fbw, fbh);
-        }
+        if (drawCameras)
+            foreach (var c in SortedCameras())
+            {
+                if (c.targetTexture != null) continue;
+                RenderCamera(c, target, fbw, fbh);
+            }
         if (target == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(target);
         RestoreGlState(fbw, fbh);
