@@ -251,6 +251,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         Rlgl.EnableDepthTest();
         BindShadowMap();
+        AssignPrograms();
         opaque.AsSpan(0, opaqueCount).Sort(OpaqueOrder);
         DrawList(opaque, opaqueCount, false);
 
@@ -484,13 +485,33 @@ internal sealed unsafe class GpuRenderer : IDisposable
         int bits = ShaderCatalog.KeywordBits(m);
         reuse.Shader = m.shader;
         reuse.Definition = def;
-        reuse.Program = Program(def, bits);
+        reuse.Keywords = bits;
+        reuse.Program = Program(def, ShaderCatalog.DrawBits(bits, def, true, true));
+        reuse.Unshadowed = null;
         reuse.Cull = ShaderCatalog.Cull(m, def);
         reuse.CutAway = def.Name == "CutAway";
         reuse.Dissolve = (bits & ShaderCatalog.KeywordDissolve) != 0;
         m.RenderCache = reuse;
         m.RenderCacheVersion = m.Version;
         return reuse;
+    }
+
+    /// <summary>The variant a draw of this material uses, with or without the shadow lookup.</summary>
+    private ShaderProgram ProgramFor(MaterialGpuState state, bool shadowed)
+    {
+        if (shadowed || !state.Definition.Shadowed) return state.Program!;
+        state.Unshadowed ??= Program(state.Definition, ShaderCatalog.DrawBits(state.Keywords, state.Definition, false, false));
+        return state.Unshadowed.Valid ? state.Unshadowed : state.Program!;
+    }
+
+    private bool ShadowMapBound => shadowParams.X > 0f && currentShadow != null;
+
+    /// <summary>Picks each gathered draw's variant once the pass knows whether it has a shadow map.</summary>
+    private void AssignPrograms()
+    {
+        bool bound = ShadowMapBound;
+        for (int i = 0; i < opaqueCount; i++) opaque[i].Program = ProgramFor(opaque[i].State, bound && opaque[i].ReceiveShadows);
+        for (int i = 0; i < transparentCount; i++) transparent[i].Program = ProgramFor(transparent[i].State, bound && transparent[i].ReceiveShadows);
     }
 
     private ShaderProgram Program(ShaderDefinition def, int bits)
@@ -530,7 +551,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private void Prepare(ref DrawItem item, bool shadowPass)
     {
         // Casters that cut or dissolve need the clipping shadow shader; the rest write depth only.
-        var program = !shadowPass ? item.State.Program! : item.State.CutAway || item.State.Dissolve ? shadowProgram! : depthProgram!;
+        var program = !shadowPass ? item.Program ?? item.State.Program! : item.State.CutAway || item.State.Dissolve ? shadowProgram! : depthProgram!;
         if (!shadowPass)
         {
             SetCull(item.State.Cull);
@@ -677,6 +698,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             Tint = tint.ToVector4(),
             ReceiveShadows = true,
             Transparent = ShaderCatalog.IsTransparent(material, state.Definition),
+            Program = ProgramFor(state, ShadowMapBound),
         };
         BindShadowMap();
         DrawSingle(ref item, false);
@@ -1212,7 +1234,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (c != 0) return c;
         c = a.Large.CompareTo(b.Large);
         if (c != 0) return c;
-        c = a.State.Program!.Id.CompareTo(b.State.Program!.Id);
+        c = a.Program!.Id.CompareTo(b.Program!.Id);
         if (c != 0) return c;
         c = a.Material.Id.CompareTo(b.Material.Id);
         if (c != 0) return c;
