@@ -160,7 +160,7 @@ public static class Program
     {
         public void Write(LogLevel level, string message, object? context)
         {
-            if (level >= LogLevel.Warning) Console.Error.WriteLine($"[{level}] {message}");
+            if (level >= LogLevel.Warning || message.StartsWith("frame sections", StringComparison.Ordinal)) Console.Error.WriteLine($"[{level}] {message}");
         }
     }
 }

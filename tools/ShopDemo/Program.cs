@@ -99,6 +99,7 @@ public static class Program
     {
         public void Write(LogLevel level, string message, object? context)
         {
+            if (message.StartsWith("frame sections", StringComparison.Ordinal)) Console.Error.WriteLine(message);
             if (level >= LogLevel.Error && !message.Contains("offline", StringComparison.OrdinalIgnoreCase) && !message.Contains("destination host", StringComparison.Ordinal))
                 Console.Error.WriteLine($"[{level}] {message}");
         }

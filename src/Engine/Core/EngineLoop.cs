@@ -68,13 +68,20 @@ public static class EngineLoop
         }
     }
 
-    public static void Render(EngineContext ctx)
+    public static void Render(EngineContext ctx) => Render(ctx, null, 0);
+
+    /// <summary>Renders, timing each render system as a section from <paramref name="firstSection"/> on.</summary>
+    internal static void Render(EngineContext ctx, FrameSections? sections, int firstSection)
     {
         var systems = ctx.RenderSystems;
         for (int i = 0; i < systems.Length; i++)
         {
+            int section = firstSection + i;
+            bool timed = sections != null && section < sections.SectionCount;
+            if (timed) sections!.Begin(section);
             try { systems[i].Render(); }
             catch (Exception e) { Debug.LogException(e); }
+            if (timed) sections!.End(section);
         }
     }
 

@@ -43,6 +43,8 @@ public sealed class WindowHost
         double simulated = 0;
         var pacer = new FramePacer();
         long previousStart = 0;
+        sections = FrameSections.FromEnvironment(SectionNames(ctx));
+        int sectionsVersion = ctx.SystemsVersion;
         try
         {
             while (!Raylib.WindowShouldClose())
@@ -58,9 +60,18 @@ public sealed class WindowHost
                 ReadInput(ctx);
                 EngineLoop.SetFocused(ctx, Raylib.IsWindowFocused());
                 EngineLoop.SetPaused(ctx, Raylib.IsWindowMinimized());
+                if (sections != null && sectionsVersion != ctx.SystemsVersion)
+                {
+                    sections = FrameSections.FromEnvironment(SectionNames(ctx));
+                    sectionsVersion = ctx.SystemsVersion;
+                }
+                sections?.Begin(TickSection);
                 EngineLoop.Tick(ctx, dt, limits.FixedDeltaTime > 0 ? simulated : wall.Elapsed.TotalSeconds);
+                sections?.End(TickSection);
                 DrawFrame(ctx);
                 stats.Frames++;
+                if (sections?.EndFrame(SceneManager.sceneCount > 0 ? SceneManager.GetSceneAt(SceneManager.sceneCount - 1).name : "-") is { } line)
+                    Debug.Log(line);
                 double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 pacer.Wait(start, ctx.Platform.TargetFrameRate);
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -151,18 +162,32 @@ public sealed class WindowHost
     /// <summary>What a frame shows where no camera clears it.</summary>
     private static readonly Raylib_cs.Color FrameBackground = new(40, 36, 48, 255);
 
+    private FrameSections? sections;
+    private const int TickSection = 0, PreRenderSection = 1, PresentSection = 2, FirstRenderSection = 3;
+
+    private static string[] SectionNames(EngineContext ctx)
+    {
+        var names = new List<string> { "tick", "prerender", "present" };
+        foreach (var s in ctx.RenderSystems) names.Add(s.GetType().Name);
+        return names.ToArray();
+    }
+
     private void DrawFrame(EngineContext ctx, bool keepInTarget = false)
     {
         EnsureTarget();
+        sections?.Begin(PreRenderSection);
         EngineLoop.PreRender(ctx);
+        sections?.End(PreRenderSection);
         if (!keepInTarget && Raylib.GetRenderWidth() == targetW && Raylib.GetRenderHeight() == targetH)
         {
             // The window is the frame's size: draw straight into it. Under software GL every framebuffer the frame
             // passes through is one more scene to finish and copy.
             Raylib.BeginDrawing();
             Raylib.ClearBackground(FrameBackground);
-            EngineLoop.Render(ctx);
+            EngineLoop.Render(ctx, sections, FirstRenderSection);
+            sections?.Begin(PresentSection);
             Raylib.EndDrawing();
+            sections?.End(PresentSection);
             return;
         }
         Raylib.BeginTextureMode(target);

@@ -10,6 +10,8 @@ internal struct DrawItem
     public GpuMesh Gpu;
     public Material Material;
     public MaterialGpuState State;
+    /// <summary>The compiled variant this draw uses in the camera pass (set once the pass knows its shadow map).</summary>
+    public ShaderProgram? Program;
     public int SubMesh;
     public Matrix4x4 World;
     public Vector4 Tint;

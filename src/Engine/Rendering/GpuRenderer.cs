@@ -72,7 +72,25 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private Material? lastMaterial;
     private bool overrodeMainTex;
 
-    public GpuRenderer(RenderSystem system) => this.system = system;
+    public GpuRenderer(RenderSystem system)
+    {
+        this.system = system;
+        readyItem = Ready;
+        Cache.Pinned = system.WarmUp.Pinned;
+    }
+
+    private readonly Action<object> readyItem;
+
+    /// <summary>Makes the GPU side of one thing a scene will draw, as its first draw would.</summary>
+    private void Ready(object item)
+    {
+        switch (item)
+        {
+            case Mesh m: Cache.Mesh(m, Frame); break;
+            case Texture t: Cache.Texture(t, Frame); break;
+            case Material m: Resolve(m); break;
+        }
+    }
 
     public GpuCache Cache { get; } = new();
 
@@ -107,19 +125,22 @@ internal sealed unsafe class GpuRenderer : IDisposable
     }
 
     /// <summary>Cameras without a target texture, into the frame target the host has bound.</summary>
-    public void RenderFrame()
+    public void RenderFrame(bool drawCameras = true)
     {
         BeginStats();
         Rlgl.DrawRenderBatchActive();
+        system.WarmUp.BuildDetail = !system.RepeatableDetail;
+        system.WarmUp.Step(readyItem);
         uint target = Rlgl.GetActiveFramebuffer();
         int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        foreach (var c in SortedCameras())
-        {
-            if (c.targetTexture != null) continue;
-            RenderCamera(c, target, fbw, fbh);
-        }
+        if (drawCameras)
+            foreach (var c in SortedCameras())
+            {
+                if (c.targetTexture != null) continue;
+                RenderCamera(c, target, fbw, fbh);
+            }
         if (target == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(target);
         RestoreGlState(fbw, fbh);
@@ -230,6 +251,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         Rlgl.EnableDepthTest();
         BindShadowMap();
+        AssignPrograms();
         opaque.AsSpan(0, opaqueCount).Sort(OpaqueOrder);
         DrawList(opaque, opaqueCount, false);
 
@@ -463,13 +485,33 @@ internal sealed unsafe class GpuRenderer : IDisposable
         int bits = ShaderCatalog.KeywordBits(m);
         reuse.Shader = m.shader;
         reuse.Definition = def;
-        reuse.Program = Program(def, bits);
+        reuse.Keywords = bits;
+        reuse.Program = Program(def, ShaderCatalog.DrawBits(bits, def, true, true));
+        reuse.Unshadowed = null;
         reuse.Cull = ShaderCatalog.Cull(m, def);
         reuse.CutAway = def.Name == "CutAway";
         reuse.Dissolve = (bits & ShaderCatalog.KeywordDissolve) != 0;
         m.RenderCache = reuse;
         m.RenderCacheVersion = m.Version;
         return reuse;
+    }
+
+    /// <summary>The variant a draw of this material uses, with or without the shadow lookup.</summary>
+    private ShaderProgram ProgramFor(MaterialGpuState state, bool shadowed)
+    {
+        if (shadowed || !state.Definition.Shadowed) return state.Program!;
+        state.Unshadowed ??= Program(state.Definition, ShaderCatalog.DrawBits(state.Keywords, state.Definition, false, false));
+        return state.Unshadowed.Valid ? state.Unshadowed : state.Program!;
+    }
+
+    private bool ShadowMapBound => shadowParams.X > 0f && currentShadow != null;
+
+    /// <summary>Picks each gathered draw's variant once the pass knows whether it has a shadow map.</summary>
+    private void AssignPrograms()
+    {
+        bool bound = ShadowMapBound;
+        for (int i = 0; i < opaqueCount; i++) opaque[i].Program = ProgramFor(opaque[i].State, bound && opaque[i].ReceiveShadows);
+        for (int i = 0; i < transparentCount; i++) transparent[i].Program = ProgramFor(transparent[i].State, bound && transparent[i].ReceiveShadows);
     }
 
     private ShaderProgram Program(ShaderDefinition def, int bits)
@@ -509,7 +551,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private void Prepare(ref DrawItem item, bool shadowPass)
     {
         // Casters that cut or dissolve need the clipping shadow shader; the rest write depth only.
-        var program = !shadowPass ? item.State.Program! : item.State.CutAway || item.State.Dissolve ? shadowProgram! : depthProgram!;
+        var program = !shadowPass ? item.Program ?? item.State.Program! : item.State.CutAway || item.State.Dissolve ? shadowProgram! : depthProgram!;
         if (!shadowPass)
         {
             SetCull(item.State.Cull);
@@ -656,6 +698,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             Tint = tint.ToVector4(),
             ReceiveShadows = true,
             Transparent = ShaderCatalog.IsTransparent(material, state.Definition),
+            Program = ProgramFor(state, ShadowMapBound),
         };
         BindShadowMap();
         DrawSingle(ref item, false);
@@ -1191,7 +1234,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (c != 0) return c;
         c = a.Large.CompareTo(b.Large);
         if (c != 0) return c;
-        c = a.State.Program!.Id.CompareTo(b.State.Program!.Id);
+        c = a.Program!.Id.CompareTo(b.Program!.Id);
         if (c != 0) return c;
         c = a.Material.Id.CompareTo(b.Material.Id);
         if (c != 0) return c;

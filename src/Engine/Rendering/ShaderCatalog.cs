@@ -12,25 +12,28 @@ internal readonly record struct ShaderProperty(string Name, ShaderPropertyKind K
 /// <summary>A shader by name: its fragment stage and how it draws by default.</summary>
 /// <param name="DefaultCull">"_Cull" when the material does not set it: 0 off, 1 front, 2 back.</param>
 /// <param name="AlwaysTransparent">Drawn with the transparent objects whatever the render queue.</param>
-internal sealed record ShaderDefinition(int Index, string Name, string Fragment, int DefaultCull, bool AlwaysTransparent);
+/// <param name="Shadowed">Its light can fall in the key light's shadow (it has a variant that reads the shadow map).</param>
+internal sealed record ShaderDefinition(int Index, string Name, string Fragment, int DefaultCull, bool AlwaysTransparent, bool Shadowed);
 
 /// <summary>The engine's shaders and the material properties and keywords they honour.</summary>
 internal static class ShaderCatalog
 {
     public const int KeywordEmission = 1;
     public const int KeywordDissolve = 2;
-    public const int KeywordVariants = 4;
+    /// <summary>Not a material keyword: set by the renderer for draws that take the key light's shadow.</summary>
+    public const int VariantShadows = 4;
+    public const int KeywordVariants = 8;
 
     public const int ShadowMapUnit = 1;
 
     public static readonly ShaderDefinition[] Definitions =
     [
-        new(0, "Lit", "lit.frag", 2, false),
-        new(1, "Unlit", "unlit.frag", 2, false),
-        new(2, "Sprite", "sprite.frag", 0, true),
-        new(3, "CutAway", "cutaway.frag", 0, false),
-        new(4, "Juice", "juice.frag", 2, false),
-        new(5, "DirtyClean", "dirtyclean.frag", 2, false),
+        new(0, "Lit", "lit.frag", 2, false, true),
+        new(1, "Unlit", "unlit.frag", 2, false, false),
+        new(2, "Sprite", "sprite.frag", 0, true, false),
+        new(3, "CutAway", "cutaway.frag", 0, false, true),
+        new(4, "Juice", "juice.frag", 2, false, true),
+        new(5, "DirtyClean", "dirtyclean.frag", 2, false, true),
     ];
 
     private static Vector4 F(float v) => new(v, 0, 0, 0);
@@ -90,11 +93,19 @@ internal static class ShaderCatalog
 
     public static string[] Defines(int bits)
     {
-        var list = new List<string>(2);
+        var list = new List<string>(3);
         if ((bits & KeywordEmission) != 0) list.Add("_EMISSION");
         if ((bits & KeywordDissolve) != 0) list.Add("ENABLE_DISSOLVE");
+        if ((bits & VariantShadows) != 0) list.Add("RECEIVE_SHADOWS");
         return list.ToArray();
     }
+
+    /// <summary>
+    /// The variant bits a draw uses: the material's keywords, plus the shadow lookup only where a shadow can fall
+    /// (the shader has one, the object takes shadows and the pass has a shadow map).
+    /// </summary>
+    public static int DrawBits(int keywordBits, ShaderDefinition d, bool receiveShadows, bool shadowMapBound)
+        => keywordBits | (d.Shadowed && receiveShadows && shadowMapBound ? VariantShadows : 0);
 
     /// <summary>Whether a material draws with the transparent objects (back to front, blended).</summary>
     public static bool IsTransparent(Material m, ShaderDefinition d) => d.AlwaysTransparent || m.renderQueue >= 3000;

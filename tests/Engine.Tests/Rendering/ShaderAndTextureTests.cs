@@ -36,7 +36,62 @@ public class ShaderAndTextureTests
                 Assert.Contains("uniform sampler2D _DissolveTex;", fs);
                 Assert.Contains("uniform float _Amount;", fs);
             }
+            // Only the variant that takes shadows reads the shadow map at all.
+            bool reads = Preprocessed(fs).Any(l => l.Contains("texture(uShadowMap", StringComparison.Ordinal));
+            Assert.Equal(def.Shadowed && (bits & ShaderCatalog.VariantShadows) != 0, reads);
         }
+    }
+
+    /// <summary>The lines the GLSL compiler keeps after the #ifdef / #ifndef / #else / #endif blocks (our shaders use no other conditionals).</summary>
+    private static List<string> Preprocessed(string source)
+    {
+        var defined = new HashSet<string>(StringComparer.Ordinal);
+        var live = new Stack<bool>();
+        var kept = new List<string>();
+        foreach (var raw in source.Split('\n'))
+        {
+            var line = raw.Trim();
+            bool on = live.Count == 0 || live.Peek();
+            if (line.StartsWith("#ifdef ", StringComparison.Ordinal)) live.Push(on && defined.Contains(line[7..].Trim()));
+            else if (line.StartsWith("#ifndef ", StringComparison.Ordinal)) live.Push(on && !defined.Contains(line[8..].Trim()));
+            else if (line == "#else")
+            {
+                bool was = live.Pop();
+                bool outer = live.Count == 0 || live.Peek();
+                live.Push(outer && !was);
+            }
+            else if (line == "#endif") live.Pop();
+            else if (on)
+            {
+                if (line.StartsWith("#define ", StringComparison.Ordinal)) defined.Add(line[8..].Trim().Split(' ')[0]);
+                else if (!line.StartsWith("//", StringComparison.Ordinal)) kept.Add(line);
+            }
+        }
+        Assert.Empty(live);
+        return kept;
+    }
+
+    public static TheoryData<string, bool, bool, bool> ShadowVariants => new()
+    {
+        // shader, the object takes shadows, the pass has a shadow map, drawn with the shadow lookup
+        { "Lit", true, true, true },
+        { "Lit", false, true, false },
+        { "Lit", true, false, false },
+        { "DirtyClean", true, true, true },
+        { "Unlit", true, true, false },
+        { "Sprite", true, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShadowVariants))]
+    public void Draws_read_the_shadow_map_only_where_a_shadow_can_fall(string shader, bool receives, bool mapBound, bool shadowed)
+    {
+        Assert.True(ShaderCatalog.TryFind(shader, out var def));
+        int keywords = ShaderCatalog.KeywordEmission;
+        int bits = ShaderCatalog.DrawBits(keywords, def, receives, mapBound);
+        Assert.Equal(keywords, bits & ~ShaderCatalog.VariantShadows);
+        Assert.Equal(shadowed, (bits & ShaderCatalog.VariantShadows) != 0);
+        Assert.InRange(bits, 0, ShaderCatalog.KeywordVariants - 1);
     }
 
     [Fact]

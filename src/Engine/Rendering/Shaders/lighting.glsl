@@ -20,8 +20,13 @@ const vec2 kPoisson[8] = vec2[](
 const vec2 kTurns[4] = vec2[](vec2(1.0, 0.0), vec2(0.7071, 0.7071), vec2(0.9239, 0.3827), vec2(0.3827, 0.9239));
 
 // 1 = fully lit by the key light, 0 = fully in its shadow.
+// A software GL runs both sides of every branch, so surfaces that take no shadow draw with the variant without
+// the lookup rather than skipping it at run time.
 float keyLightVisibility(vec3 worldPos, vec3 n, float ndl)
 {
+#ifndef RECEIVE_SHADOWS
+    return 1.0;
+#else
     if (uShadowParams.x <= 0.0 || uReceiveShadows < 0.5) return 1.0;
     // Push the lookup off the surface, more where the light grazes it.
     vec4 c = vec4(worldPos + n * uShadowParams.w * (3.0 - 2.0 * clamp(ndl, 0.0, 1.0)), 1.0) * uShadowMatrix;
@@ -51,6 +56,7 @@ float keyLightVisibility(vec3 worldPos, vec3 n, float ndl)
         lit += ref <= d ? 1.0 : 0.0;
     }
     return lit / 8.0;
+#endif
 }
 
 vec3 hemisphereAmbient(vec3 n)
