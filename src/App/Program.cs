@@ -19,6 +19,7 @@ public static class Program
             return 0;
         }
         StartJitProfile(options.Headless);
+        if (!options.Headless) NativeHeap.MapLargeBlocksApart();
         return new GameRunner(options).Run();
     }
 

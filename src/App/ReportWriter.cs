@@ -24,6 +24,17 @@ public static class ReportWriter
         report.wallSeconds = Math.Round(stats.WallSeconds, 3);
         report.framesPerSecond = stats.WallSeconds > 0 ? Math.Round(stats.Frames / stats.WallSeconds, 1) : 0;
         report.bootSeconds = Math.Round(report.bootSeconds, 3);
+        AddMemory(report);
+    }
+
+    private static void AddMemory(AutoplayReport report)
+    {
+        const double Mb = 1024 * 1024;
+        using (var self = System.Diagnostics.Process.GetCurrentProcess())
+            report.peakWorkingSetMb = Math.Round(self.PeakWorkingSet64 / Mb, 1);
+        var gc = GC.GetGCMemoryInfo(GCKind.Any);
+        report.gcHeapMb = Math.Round(gc.HeapSizeBytes / Mb, 1);
+        report.gcCommittedMb = Math.Round(gc.TotalCommittedBytes / Mb, 1);
     }
 
     public static void Write(string path, AutoplayReport report)

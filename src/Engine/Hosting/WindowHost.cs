@@ -105,11 +105,11 @@ public sealed class WindowHost
     {
         int w = icon.width, h = icon.height;
         var image = Raylib.GenImageColor(w, h, Raylib_cs.Color.Blank);
-        var src = icon.RawPixels;
+        var src = icon.Pixels;
         var dst = (byte*)image.Data;
         // The window system wants the top row first.
         for (int y = 0; y < h; y++)
-            new ReadOnlySpan<byte>(src, (h - 1 - y) * w * 4, w * 4).CopyTo(new Span<byte>(dst + y * w * 4, w * 4));
+            src.Slice((h - 1 - y) * w * 4, w * 4).CopyTo(new Span<byte>(dst + y * w * 4, w * 4));
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }

@@ -124,7 +124,7 @@ internal sealed class ParticleBatchRenderer
         if (textures.TryGetValue(custom, out var entry) && entry.version == custom.Version) return entry.id;
         if (entry.id != 0) Rlgl.UnloadTexture(entry.id);
         uint id;
-        fixed (byte* data = custom.RawPixels) id = Rlgl.LoadTexture(data, custom.width, custom.height, PixelFormat.UncompressedR8G8B8A8, 1);
+        fixed (byte* data = custom.Pixels) id = Rlgl.LoadTexture(data, custom.width, custom.height, PixelFormat.UncompressedR8G8B8A8, 1);
         textures[custom] = (id, custom.Version);
         return id;
     }

@@ -47,6 +47,11 @@ internal sealed unsafe class GpuCache
     private readonly List<GpuMesh> meshes = new();
     private readonly List<GpuTexture> textures = new();
 
+    /// <summary>Sources kept although not drawn lately (readied for a scene that is not shown yet).</summary>
+    public IReadOnlySet<object>? Pinned { get; set; }
+
+    private bool IsPinned(object source) => Pinned != null && Pinned.Contains(source);
+
     public int MeshCount => meshes.Count;
     /// <summary>Mesh uploads since the cache was made.</summary>
     public int MeshUploads { get; private set; }
@@ -204,7 +209,7 @@ internal sealed unsafe class GpuCache
             if (g.Id == 0 || g.Version != t2.Version || t2.GpuVersion != t2.Version)
             {
                 bool mips = t2.filterMode == FilterMode.Trilinear;
-                fixed (byte* p = t2.RawPixels)
+                fixed (byte* p = t2.Pixels)
                 {
                     if (g.Id != 0 && g.Width == t2.width && g.Height == t2.height && !mips && !g.Mipmaps)
                         Rlgl.UpdateTexture(g.Id, 0, 0, t2.width, t2.height, PixelFormat.UncompressedR8G8B8A8, p);
@@ -269,7 +274,7 @@ internal sealed unsafe class GpuCache
         for (int i = meshes.Count - 1; i >= 0; i--)
         {
             var g = meshes[i];
-            if (frame - g.LastUsed <= KeepFrames) continue;
+            if (frame - g.LastUsed <= KeepFrames || IsPinned(g.Source)) continue;
             Unload(g);
             if (ReferenceEquals(g.Source.GpuHandle, g))
             {
@@ -282,7 +287,7 @@ internal sealed unsafe class GpuCache
         for (int i = textures.Count - 1; i >= 0; i--)
         {
             var g = textures[i];
-            if (frame - g.LastUsed <= KeepFrames) continue;
+            if (frame - g.LastUsed <= KeepFrames || IsPinned(g.Source)) continue;
             UnloadTexture(g);
             if (ReferenceEquals(g.Source.GpuHandle, g))
             {

@@ -32,7 +32,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private ShadowTarget? currentShadow;
 
     private uint instanceVbo;
-    private int instanceCapacity, instanceOffset;
+    private readonly InstanceBufferRing instanceRing = new();
     private InstanceData[] instanceScratch = new InstanceData[256];
 
     private DrawItem[] opaque = new DrawItem[256];
@@ -72,7 +72,25 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private Material? lastMaterial;
     private bool overrodeMainTex;
 
-    public GpuRenderer(RenderSystem system) => this.system = system;
+    public GpuRenderer(RenderSystem system)
+    {
+        this.system = system;
+        readyItem = Ready;
+        Cache.Pinned = system.WarmUp.Pinned;
+    }
+
+    private readonly Action<object> readyItem;
+
+    /// <summary>Makes the GPU side of one thing a scene will draw, as its first draw would.</summary>
+    private void Ready(object item)
+    {
+        switch (item)
+        {
+            case Mesh m: Cache.Mesh(m, Frame); break;
+            case Texture t: Cache.Texture(t, Frame); break;
+            case Material m: Resolve(m); break;
+        }
+    }
 
     public GpuCache Cache { get; } = new();
 
@@ -107,19 +125,22 @@ internal sealed unsafe class GpuRenderer : IDisposable
     }
 
     /// <summary>Cameras without a target texture, into the frame target the host has bound.</summary>
-    public void RenderFrame()
+    public void RenderFrame(bool drawCameras = true)
     {
         BeginStats();
         Rlgl.DrawRenderBatchActive();
+        system.WarmUp.BuildDetail = !system.RepeatableDetail;
+        system.WarmUp.Step(readyItem);
         uint target = Rlgl.GetActiveFramebuffer();
         int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        foreach (var c in SortedCameras())
-        {
-            if (c.targetTexture != null) continue;
-            RenderCamera(c, target, fbw, fbh);
-        }
+        if (drawCameras)
+            foreach (var c in SortedCameras())
+            {
+                if (c.targetTexture != null) continue;
+                RenderCamera(c, target, fbw, fbh);
+            }
         if (target == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(target);
         RestoreGlState(fbw, fbh);
@@ -631,14 +652,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         if (n == 0) return;
         int bytes = n * InstanceStride;
-        if (instanceVbo == 0 || instanceOffset + bytes > instanceCapacity)
+        if (instanceRing.Reserve(bytes, Frame) || instanceVbo == 0)
         {
-            int cap = Math.Max(Math.Max(instanceCapacity * 2, bytes * 2), 64 * 1024);
             if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
-            instanceVbo = Rlgl.LoadVertexBuffer(null, cap, true);
-            instanceCapacity = cap;
-            instanceOffset = 0;
+            instanceVbo = Rlgl.LoadVertexBuffer(null, instanceRing.Capacity, true);
         }
+        int instanceOffset = instanceRing.Offset;
         fixed (InstanceData* p = instanceScratch) Rlgl.UpdateVertexBuffer(instanceVbo, p, bytes, instanceOffset);
         if (!Rlgl.EnableVertexArray(g.Vao)) return;
         Rlgl.EnableVertexBuffer(instanceVbo);
@@ -654,9 +673,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         for (uint a = 0; a < 5; a++) Rlgl.DisableVertexAttribute(10 + a);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
-        instanceOffset += bytes;
-        // Keep attribute offsets aligned.
-        instanceOffset = (instanceOffset + 255) & ~255;
+        instanceRing.Advance(bytes);
         stats.drawCalls++;
         stats.instancedBatches++;
         stats.triangles += count / 3 * n;
@@ -1281,6 +1298,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
         if (emptyVao != 0) Rlgl.UnloadVertexArray(emptyVao);
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+        instanceVbo = 0;
+        instanceRing.Reset();
         foreach (var t in shadowTargets.Values) t.Release();
         shadowTargets.Clear();
         Cache.ReleaseAll();

@@ -22,4 +22,23 @@ internal sealed class RenderEnvironment
 
     /// <summary>Strength of the bright edge on surfaces seen at grazing angles (0 off).</summary>
     public float rimLight = 0.25f;
+
+    public RenderEnvironment Copy() => (RenderEnvironment)MemberwiseClone();
+
+    /// <summary>Sets on this environment every value that differs between <paramref name="before"/> and <paramref name="after"/>.</summary>
+    public void Apply(RenderEnvironment before, RenderEnvironment after)
+    {
+        if (before.ambientSkyColor != after.ambientSkyColor) ambientSkyColor = after.ambientSkyColor;
+        if (before.ambientGroundColor != after.ambientGroundColor) ambientGroundColor = after.ambientGroundColor;
+        if (before.ambientIntensity != after.ambientIntensity) ambientIntensity = after.ambientIntensity;
+        if (before.skyTopColor != after.skyTopColor) skyTopColor = after.skyTopColor;
+        if (before.skyHorizonColor != after.skyHorizonColor) skyHorizonColor = after.skyHorizonColor;
+        if (before.skyBottomColor != after.skyBottomColor) skyBottomColor = after.skyBottomColor;
+        if (before.defaultLightDirection != after.defaultLightDirection) defaultLightDirection = after.defaultLightDirection;
+        if (before.defaultLightColor != after.defaultLightColor) defaultLightColor = after.defaultLightColor;
+        if (before.defaultLightIntensity != after.defaultLightIntensity) defaultLightIntensity = after.defaultLightIntensity;
+        if (before.shadowDistance != after.shadowDistance) shadowDistance = after.shadowDistance;
+        if (before.shadowResolution != after.shadowResolution) shadowResolution = after.shadowResolution;
+        if (before.rimLight != after.rimLight) rimLight = after.rimLight;
+    }
 }

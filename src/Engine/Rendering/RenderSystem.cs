@@ -27,9 +27,28 @@ public sealed class RenderSystem : IRenderSystem, IShutdownSystem
     public RenderSystem()
     {
         if (!EngineContext.HasCurrent) return;
-        EngineContext.Current.AddResourceLoader(new TextureLoader());
-        EngineContext.Current.AddResourceLoader(new SpriteLoader());
+        var ctx = EngineContext.Current;
+        ctx.AddResourceLoader(new TextureLoader());
+        ctx.AddResourceLoader(new SpriteLoader());
+        if (!ctx.HasWindow) return;
+        ctx.Scenes.ScenePrepared += WarmUp.Add;
+        ctx.Scenes.SceneLoaded += (scene, _) => WarmUp.Add(scene);
     }
+
+    internal SceneWarmUp WarmUp { get; } = new();
+
+    /// <summary>
+    /// True while scenes built or loaded lately still have meshes, textures or shaders waiting to be readied for
+    /// drawing, a few each frame (window only: headless there is nothing to ready). A level change waits for it
+    /// behind the transition so the first frames that show the level do not do it.
+    /// </summary>
+    public bool IsWarmingUp => WarmUp.Pending > 0;
+
+    /// <summary>
+    /// Set by the interface while an opaque overlay hides the whole world: the cameras are not drawn then (the
+    /// frames of a level change cost only what they change), except that what is being readied still is.
+    /// </summary>
+    public bool WorldCovered { get; set; }
 
     public int Order => 0;
 
@@ -164,7 +183,7 @@ public sealed class RenderSystem : IRenderSystem, IShutdownSystem
 
     public void PreRender()
     {
-        if (!EngineContext.Current.HasWindow) return;
+        if (!EngineContext.Current.HasWindow || WorldCovered) return;
         Gpu.RenderTargets();
     }
 
@@ -172,7 +191,7 @@ public sealed class RenderSystem : IRenderSystem, IShutdownSystem
     {
         if (!EngineContext.Current.HasWindow) return;
         FrameIndex++;
-        Gpu.RenderFrame();
+        Gpu.RenderFrame(drawCameras: !WorldCovered);
     }
 
     public void Shutdown()

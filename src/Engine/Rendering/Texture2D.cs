@@ -20,11 +20,18 @@ public abstract class Texture
     public int Version { get; protected set; }
 }
 
-/// <summary>An RGBA8 texture with its pixels on the CPU; <see cref="Apply"/> marks it for upload.</summary>
+/// <summary>
+/// An RGBA8 texture with its pixels on the CPU; <see cref="Apply"/> marks it for upload. A texture may take its
+/// pixels from a picture shared with others (<see cref="Shared"/>): it then reads them in place, makes them only
+/// when something first needs them (so a run without a window never paints what only the screen would show), and
+/// takes a copy of its own the first time it is written to.
+/// </summary>
 public sealed class Texture2D : Texture
 {
     private int w, h;
-    private byte[] pixels;
+    private byte[]? pixels;
+    private Func<byte[]>? source;
+    private bool shared;
 
     public Texture2D(int width, int height)
     {
@@ -39,28 +46,76 @@ public sealed class Texture2D : Texture
         pixels = rgba;
     }
 
+    private Texture2D(int width, int height, Func<byte[]> picture)
+    {
+        w = Math.Max(1, width);
+        h = Math.Max(1, height);
+        source = picture;
+        shared = true;
+    }
+
+    /// <summary>
+    /// A texture showing a picture that others show too: <paramref name="picture"/> gives its RGBA bytes (the same
+    /// array every time, never written to). With a window they are fetched at once, so that any wait for a picture
+    /// still being painted falls where the scene is built rather than on the frame that first draws it; without
+    /// one, only when something reads them.
+    /// </summary>
+    public static Texture2D Shared(int width, int height, Func<byte[]> picture)
+    {
+        var t = new Texture2D(width, height, picture);
+        if (EngineContext.HasCurrent && EngineContext.Current.HasWindow) t.Fetch();
+        return t;
+    }
+
     public override int width => w;
     public override int height => h;
 
-    /// <summary>Raw RGBA bytes, row 0 at the bottom (texture coordinate v = 0).</summary>
-    public byte[] RawPixels => pixels;
+    /// <summary>Whether the pixels are in memory yet (a shared picture is only fetched when needed).</summary>
+    public bool HasPixels => pixels != null;
+
+    /// <summary>Raw RGBA bytes, row 0 at the bottom (texture coordinate v = 0), for writing; <see cref="Pixels"/> only reads.</summary>
+    public byte[] RawPixels
+    {
+        get
+        {
+            var px = Fetch();
+            if (!shared) return px;
+            pixels = (byte[])px.Clone();
+            shared = false;
+            source = null;
+            return pixels;
+        }
+    }
+
+    /// <summary>The RGBA bytes for reading (an upload, a sample), without copying a shared picture.</summary>
+    public ReadOnlySpan<byte> Pixels => Fetch();
+
+    private byte[] Fetch()
+    {
+        if (pixels != null) return pixels;
+        var px = source!();
+        if (px.Length != w * h * 4) throw new InvalidOperationException($"The picture of '{name}' does not match its size.");
+        return pixels = px;
+    }
 
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, w - 1);
         y = Math.Clamp(y, 0, h - 1);
         int i = (y * w + x) * 4;
-        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        var px = Fetch();
+        return Color.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)w || (uint)y >= (uint)h) return;
         int i = (y * w + x) * 4;
-        pixels[i] = ToByte(c.r);
-        pixels[i + 1] = ToByte(c.g);
-        pixels[i + 2] = ToByte(c.b);
-        pixels[i + 3] = ToByte(c.a);
+        var px = RawPixels;
+        px[i] = ToByte(c.r);
+        px[i + 1] = ToByte(c.g);
+        px[i + 2] = ToByte(c.b);
+        px[i + 3] = ToByte(c.a);
     }
 
     /// <summary>Bilinear sample at texture coordinates in [0, 1].</summary>
@@ -77,12 +132,13 @@ public sealed class Texture2D : Texture
     public void Fill(Color c)
     {
         byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
-        for (int i = 0; i < pixels.Length; i += 4)
+        var px = RawPixels;
+        for (int i = 0; i < px.Length; i += 4)
         {
-            pixels[i] = r;
-            pixels[i + 1] = g;
-            pixels[i + 2] = b;
-            pixels[i + 3] = a;
+            px[i] = r;
+            px[i + 1] = g;
+            px[i + 2] = b;
+            px[i + 3] = a;
         }
     }
 
@@ -91,6 +147,8 @@ public sealed class Texture2D : Texture
         w = Math.Max(1, width);
         h = Math.Max(1, height);
         pixels = new byte[w * h * 4];
+        source = null;
+        shared = false;
         Version++;
     }
 

@@ -19,6 +19,24 @@ public static class SceneManager
     /// <summary>Loads a scene and builds it at once.</summary>
     public static Scene? LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadNow(name, mode);
 
+    /// <summary>
+    /// Builds a scene now, ahead of its load, so that loading it later only wakes what was built (at most two scenes
+    /// at once). False when the scene is unknown or
+    /// cannot be built ahead; its load then builds it as usual.
+    /// </summary>
+    public static bool PrepareScene(string name) => S.Prepare(name) != null;
+
+    public static bool IsScenePrepared(string name) => S.IsPrepared(name);
+
+    /// <summary>Scenes built ahead and not loaded yet.</summary>
+    public static int preparedSceneCount => S.PreparedCount;
+
+    /// <summary>Scene builds run so far in this context, for a load or ahead of one.</summary>
+    public static int scenesBuilt => S.BuildsRun;
+
+    /// <summary>Drops a scene built ahead that will not be loaded after all.</summary>
+    public static bool DiscardPreparedScene(string name) => S.DiscardPrepared(name);
+
     public static AsyncOperation? UnloadSceneAsync(Scene scene) => S.UnloadAsync(scene);
     public static AsyncOperation? UnloadSceneAsync(string name) => S.GetByName(name) is { } s ? S.UnloadAsync(s) : null;
 
@@ -32,6 +50,13 @@ public static class SceneManager
     {
         add => S.SceneLoaded += value;
         remove => S.SceneLoaded -= value;
+    }
+
+    /// <summary>A scene was built ahead of its load: its objects exist, inactive, and can be readied for drawing.</summary>
+    public static event Action<Scene>? scenePrepared
+    {
+        add => S.ScenePrepared += value;
+        remove => S.ScenePrepared -= value;
     }
 
     public static event Action<Scene>? sceneUnloaded

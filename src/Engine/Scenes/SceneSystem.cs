@@ -148,14 +148,31 @@ internal sealed class SceneSystem
         {
             foreach (var s in loaded.ToArray()) Unload(s);
         }
-        var (name, builder) = build[index];
-        var scene = new Scene(name, index);
-        loaded.Add(scene);
+        var name = build[index].name;
+        var scene = TakePrepared(name);
+        if (scene != null) loaded.Add(scene);
+        else
+        {
+            scene = new Scene(name, index);
+            loaded.Add(scene);
+            Build(scene, index);
+        }
+        scene.isLoaded = true;
+        if (active == null || mode == LoadSceneMode.Single || !active.isLoaded) active = scene;
+        foreach (var root in scene.roots.ToArray()) ctx.Lifecycle.RefreshActive(root);
+        SceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    /// <summary>Runs a scene's builder into it; what it makes stays inactive until the scene is marked loaded.</summary>
+    private void Build(Scene scene, int index)
+    {
         var previousTarget = buildTarget;
         buildTarget = scene;
+        BuildsRun++;
         try
         {
-            builder(scene);
+            build[index].builder(scene);
         }
         catch (Exception e)
         {
@@ -166,11 +183,106 @@ internal sealed class SceneSystem
         {
             buildTarget = previousTarget;
         }
-        scene.isLoaded = true;
-        if (active == null || mode == LoadSceneMode.Single || !active.isLoaded) active = scene;
-        foreach (var root in scene.roots.ToArray()) ctx.Lifecycle.RefreshActive(root);
-        SceneLoaded?.Invoke(scene, mode);
+    }
+
+    /// <summary>Builder runs so far, whether for a load or ahead of one.</summary>
+    public int BuildsRun { get; private set; }
+
+    /// <summary>Most scenes kept built ahead at once; preparing one more drops the oldest.</summary>
+    public const int MaxPrepared = 2;
+
+    private readonly List<Scene> prepared = new();
+    /// <summary>Scenes whose builders draw from the random source: built ahead they would draw out of turn.</summary>
+    private readonly HashSet<string> drawAtBuild = new(StringComparer.Ordinal);
+
+    /// <summary>Raised when a scene has been built ahead of its load (its objects exist but are inactive).</summary>
+    public event Action<Scene>? ScenePrepared;
+
+    public int PreparedCount => prepared.Count;
+
+    public bool IsPrepared(string name) => FindPrepared(name) >= 0;
+
+    private int FindPrepared(string name)
+    {
+        for (int i = 0; i < prepared.Count; i++)
+            if (prepared[i].name == name) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Builds a scene ahead of its load, so that the load itself only wakes its objects. Nothing of it runs, draws
+    /// or can be found until then. A builder that draws from the random source or throws is not kept: its load
+    /// builds it then, as if nothing had been prepared, so a seeded run plays the same either way.
+    /// </summary>
+    public Scene? Prepare(string name)
+    {
+        int index = BuildIndexOf(name);
+        if (index < 0 || drawAtBuild.Contains(name)) return null;
+        int at = FindPrepared(name);
+        if (at >= 0) return prepared[at];
+        var scene = new Scene(name, index) { isPrepared = true };
+        var random = ctx.Random;
+        var watch = new DrawCountingRandom();
+        ctx.Random = watch;
+        // What the builder sets of the scene-wide look belongs to its load: the scenes on screen keep theirs.
+        var look = ctx.FindSystem<RenderSystem>()?.Environment;
+        scene.lookBefore = look?.Copy();
+        try
+        {
+            Build(scene, index);
+        }
+        finally
+        {
+            ctx.Random = random;
+            if (look != null)
+            {
+                scene.lookAfter = look.Copy();
+                look.Apply(scene.lookAfter, scene.lookBefore!);
+            }
+        }
+        if (watch.Draws > 0) drawAtBuild.Add(name);
+        if (watch.Draws > 0 || scene.buildException != null)
+        {
+            Destroy(scene);
+            return null;
+        }
+        while (prepared.Count >= MaxPrepared)
+        {
+            Destroy(prepared[0]);
+            prepared.RemoveAt(0);
+        }
+        prepared.Add(scene);
+        ScenePrepared?.Invoke(scene);
         return scene;
+    }
+
+    /// <summary>Drops a scene built ahead and not loaded; false when there was none of that name.</summary>
+    public bool DiscardPrepared(string name)
+    {
+        int at = FindPrepared(name);
+        if (at < 0) return false;
+        Destroy(prepared[at]);
+        prepared.RemoveAt(at);
+        return true;
+    }
+
+    private Scene? TakePrepared(string name)
+    {
+        int at = FindPrepared(name);
+        if (at < 0) return null;
+        var scene = prepared[at];
+        prepared.RemoveAt(at);
+        scene.isPrepared = false;
+        if (scene.lookBefore != null && scene.lookAfter != null)
+            ctx.FindSystem<RenderSystem>()?.Environment.Apply(scene.lookBefore, scene.lookAfter);
+        return scene;
+    }
+
+    private void Destroy(Scene scene)
+    {
+        scene.isPrepared = false;
+        foreach (var root in scene.roots.ToArray()) ctx.Lifecycle.DestroyNow(root);
+        scene.roots.Clear();
     }
 
     public AsyncOperation? UnloadAsync(Scene scene)

@@ -10,6 +10,7 @@ namespace Kitchenette.Engine;
 public sealed class Font
 {
     private readonly TrueTypeFile? file;
+    // Kept for a font made from bytes; a font from a file reads the file again when the rasteriser needs it.
     private readonly byte[]? fileBytes;
     private byte[]? standalone;
     private readonly HashSet<int> requested = new();
@@ -32,7 +33,8 @@ public sealed class Font
         try
         {
             var bytes = File.ReadAllBytes(path);
-            return FromBytes(bytes, Path.GetFileNameWithoutExtension(path), faceIndex, path);
+            var ttf = TrueTypeFile.Parse(bytes, faceIndex);
+            return new Font(Path.GetFileNameWithoutExtension(path), path, faceIndex, null, ttf);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -75,7 +77,38 @@ public sealed class Font
     internal IReadOnlyCollection<int> RequestedCodepoints => requested;
 
     /// <summary>The face as a standalone font file for the rasteriser.</summary>
-    internal byte[]? RasterFile => file == null ? null : standalone ??= file.ToStandaloneFile();
+    internal byte[]? RasterFile
+    {
+        get
+        {
+            if (file == null) return null;
+            if (standalone != null) return standalone;
+            var bytes = fileBytes ?? ReadFileAgain();
+            if (bytes == null) return null;
+            try
+            {
+                return standalone = file.ToStandaloneFile(bytes);
+            }
+            catch (ArgumentException)
+            {
+                Debug.LogError($"Font {path} changed on disk since it was loaded; its glyphs are not drawn.");
+                return null;
+            }
+        }
+    }
+
+    private byte[]? ReadFileAgain()
+    {
+        try
+        {
+            return File.ReadAllBytes(path!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Font {path} could not be read again for drawing: {e.Message}");
+            return null;
+        }
+    }
 
     internal byte[]? Bytes => fileBytes;
 

@@ -6,26 +6,30 @@ namespace Kitchenette.Engine;
 /// <summary>
 /// The parts of a TrueType or OpenType font (single file or one face of a collection) that layout needs:
 /// em size, vertical metrics, advance widths, the character map and the names. Pure CPU, so text measures
-/// the same with and without a window.
+/// the same with and without a window. It keeps only what layout reads (the widths and the character map), not
+/// the file: the rasteriser gets the file's bytes again when it needs them (<see cref="ToStandaloneFile"/>).
 /// </summary>
 internal sealed class TrueTypeFile
 {
-    private readonly byte[] data;
+    // The file while it is parsed; afterwards null.
+    private byte[]? data;
     private readonly int faceOffset;
+    private readonly bool isCollection;
     private readonly Dictionary<uint, (int offset, int length)> tables = new();
-    private readonly int hmtxOffset;
-    private readonly int numberOfHMetrics;
+    private readonly ushort[] advances = [];
 
     // Character map, either format 4 segments or format 12 groups.
     private ushort[] segEnd = [], segStart = [], segRangeOffset = [];
     private short[] segDelta = [];
-    private int segRangeOffsetPos;
+    // The range offsets followed by the glyph index array, as format 4 addresses them.
+    private ushort[] segRangeWords = [];
     private uint[] groupStart = [], groupEnd = [], groupGlyph = [];
 
     private TrueTypeFile(byte[] data, int faceOffset)
     {
         this.data = data;
         this.faceOffset = faceOffset;
+        isCollection = faceOffset != 0 || IsCollectionData(data);
         ReadTableDirectory(data, faceOffset, tables);
 
         var head = Table("head");
@@ -35,8 +39,10 @@ internal sealed class TrueTypeFile
         Ascender = S16(hhea.offset + 4);
         Descender = S16(hhea.offset + 6);
         LineGap = S16(hhea.offset + 8);
-        numberOfHMetrics = U16(hhea.offset + 34);
-        hmtxOffset = Table("hmtx").offset;
+        int numberOfHMetrics = U16(hhea.offset + 34);
+        int hmtxOffset = Table("hmtx").offset;
+        advances = new ushort[numberOfHMetrics];
+        for (int i = 0; i < numberOfHMetrics; i++) advances[i] = (ushort)U16(hmtxOffset + 4 * i);
         if (tables.TryGetValue(Tag("maxp"), out var maxp)) GlyphCount = U16(maxp.offset + 4);
         ReadCharacterMap(Table("cmap").offset);
         if (tables.TryGetValue(Tag("name"), out var name))
@@ -46,6 +52,7 @@ internal sealed class TrueTypeFile
             StyleName = names.style;
             FullName = names.full;
         }
+        this.data = null;
     }
 
     public int UnitsPerEm { get; }
@@ -57,7 +64,7 @@ internal sealed class TrueTypeFile
     public string FamilyName { get; } = "";
     public string StyleName { get; } = "";
     public string FullName { get; } = "";
-    public bool IsCollection => faceOffset != 0 || IsCollectionData(data);
+    public bool IsCollection => isCollection;
 
     public static bool IsCollectionData(byte[] bytes) => bytes.Length >= 12 && bytes[0] == 't' && bytes[1] == 't' && bytes[2] == 'c' && bytes[3] == 'f';
 
@@ -125,9 +132,9 @@ internal sealed class TrueTypeFile
             int i = lo;
             if (codepoint < segStart[i] || codepoint > segEnd[i]) return 0;
             if (segRangeOffset[i] == 0) return (codepoint + segDelta[i]) & 0xFFFF;
-            int addr = segRangeOffsetPos + 2 * i + segRangeOffset[i] + 2 * (codepoint - segStart[i]);
-            if (addr + 1 >= data.Length) return 0;
-            int g = U16(addr);
+            int word = i + segRangeOffset[i] / 2 + (codepoint - segStart[i]);
+            if (word >= segRangeWords.Length) return 0;
+            int g = segRangeWords[word];
             return g == 0 ? 0 : (g + segDelta[i]) & 0xFFFF;
         }
     }
@@ -137,15 +144,17 @@ internal sealed class TrueTypeFile
     /// <summary>Advance width of a glyph in font units.</summary>
     public int AdvanceWidth(int glyph)
     {
-        if (numberOfHMetrics == 0) return UnitsPerEm / 2;
-        int i = Math.Min(glyph, numberOfHMetrics - 1);
-        return U16(hmtxOffset + 4 * i);
+        if (advances.Length == 0) return UnitsPerEm / 2;
+        return advances[Math.Min(glyph, advances.Length - 1)];
     }
 
-    /// <summary>The face as a standalone font file: the file itself, or for a collection a new file with only this face's tables.</summary>
-    public byte[] ToStandaloneFile()
+    /// <summary>
+    /// The face as a standalone font file, from the bytes of the file it was parsed from: the file itself, or for a
+    /// collection a new file with only this face's tables.
+    /// </summary>
+    public byte[] ToStandaloneFile(byte[] data)
     {
-        if (faceOffset == 0 && !IsCollectionData(data)) return data;
+        if (!isCollection) return data;
         var entries = tables.OrderBy(t => t.Key).ToArray();
         int numTables = entries.Length;
         int headerSize = 12 + 16 * numTables;
@@ -286,14 +295,22 @@ internal sealed class TrueTypeFile
             int endPos = best4 + 14;
             int startPos = endPos + segX2 + 2;
             int deltaPos = startPos + segX2;
-            segRangeOffsetPos = deltaPos + segX2;
+            int rangePos = deltaPos + segX2;
             for (int s = 0; s < n; s++)
             {
                 segEnd[s] = (ushort)U16(endPos + 2 * s);
                 segStart[s] = (ushort)U16(startPos + 2 * s);
                 segDelta[s] = (short)U16(deltaPos + 2 * s);
-                segRangeOffset[s] = (ushort)U16(segRangeOffsetPos + 2 * s);
+                segRangeOffset[s] = (ushort)U16(rangePos + 2 * s);
             }
+            // Keep the words the segments can address (the subtable's length field is too narrow for large fonts).
+            int words = n;
+            for (int s = 0; s < n; s++)
+                if (segRangeOffset[s] != 0 && segEnd[s] >= segStart[s])
+                    words = Math.Max(words, s + segRangeOffset[s] / 2 + segEnd[s] - segStart[s] + 1);
+            words = Math.Min(words, (data!.Length - rangePos) / 2);
+            segRangeWords = new ushort[words];
+            for (int w = 0; w < segRangeWords.Length; w++) segRangeWords[w] = (ushort)U16(rangePos + 2 * w);
         }
         else throw new InvalidDataException("Font has no Unicode character map.");
     }
@@ -348,7 +365,7 @@ internal sealed class TrueTypeFile
 
     private static uint Tag(string s) => (uint)(s[0] << 24 | s[1] << 16 | s[2] << 8 | s[3]);
 
-    private int U16(int pos) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(pos, 2));
-    private int S16(int pos) => BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(pos, 2));
-    private uint U32(int pos) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos, 4));
+    private int U16(int pos) => BinaryPrimitives.ReadUInt16BigEndian(data!.AsSpan(pos, 2));
+    private int S16(int pos) => BinaryPrimitives.ReadInt16BigEndian(data!.AsSpan(pos, 2));
+    private uint U32(int pos) => BinaryPrimitives.ReadUInt32BigEndian(data!.AsSpan(pos, 4));
 }

@@ -217,7 +217,7 @@ internal sealed unsafe class UIRenderer
         }
         e.lastUsed = frame;
         if (e.id != 0 && e.version == t.Version && e.width == t.width && e.height == t.height) return e.id;
-        fixed (byte* p = t.RawPixels)
+        fixed (byte* p = t.Pixels)
         {
             if (e.id != 0 && e.width == t.width && e.height == t.height)
                 Rl.Rlgl.UpdateTexture(e.id, 0, 0, t.width, t.height, Rl.PixelFormat.UncompressedR8G8B8A8, p);
@@ -504,7 +504,13 @@ internal sealed unsafe class UIRenderer
             return;
         }
         Rl.Raylib.SetTextureFilter(atlas.font.Texture, Rl.TextureFilter.Bilinear);
-        for (int i = 0; i < atlas.font.GlyphCount; i++) atlas.glyphByCodepoint[atlas.font.Glyphs[i].Value] = i;
+        for (int i = 0; i < atlas.font.GlyphCount; i++)
+        {
+            atlas.glyphByCodepoint[atlas.font.Glyphs[i].Value] = i;
+            // The rasteriser keeps a CPU copy of every glyph beside the atlas texture; text is drawn from the atlas alone.
+            Rl.Raylib.UnloadImage(atlas.font.Glyphs[i].Image);
+            atlas.font.Glyphs[i].Image = default;
+        }
     }
 
     private void EvictOldestAtlas()

@@ -56,6 +56,11 @@ public sealed class AutoplayReport
     public double framesPerSecond { get; set; }
     /// <summary>Frames per real second while levels are played (start-up, loads and screens excluded).</summary>
     public double playFramesPerSecond { get; set; }
+    /// <summary>Most memory the process held at once (resident set), MB.</summary>
+    public double peakWorkingSetMb { get; set; }
+    /// <summary>The managed heap after its last collection of the run, and the memory it had committed then, MB.</summary>
+    public double gcHeapMb { get; set; }
+    public double gcCommittedMb { get; set; }
     public int itemsBought { get; set; }
     public List<string> ownedItems { get; set; } = new();
     public AdsSummary ads { get; set; } = new();

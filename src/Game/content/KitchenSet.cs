@@ -32,13 +32,20 @@ public static class KitchenSet
         light.shadowSoftness = 0.08f;
     }
 
-    /// <summary>Starts painting the counter, wall and board pictures on a worker thread, ahead of the levels that show them.</summary>
-    public static void PaintAhead() => Task.Run(() =>
+    /// <summary>
+    /// Starts painting the counter, wall and board pictures on a worker thread, ahead of the levels that show them.
+    /// Without a window nothing shows them, so nothing is painted.
+    /// </summary>
+    public static void PaintAhead()
     {
-        _ = Tiles();
-        _ = CounterWood();
-        _ = BoardWood();
-    });
+        if (!EngineContext.Current.HasWindow) return;
+        Task.Run(() =>
+        {
+            _ = Tiles().Pixels.Length;
+            _ = CounterWood().Pixels.Length;
+            _ = BoardWood().Pixels.Length;
+        });
+    }
 
     private static Texture2D CounterWood() => Wood("#E2B47F", "#B9804B", 3);
 

@@ -43,6 +43,12 @@ public sealed class BootExt : Boot
 
     public override IEnumerator PushGameView()
     {
+        // The first level is built a frame ahead of the game view that loads it, under the splash: the two do not
+        // share a frame.
+        var app = GameApplication.Instance;
+        app.BeginLevel();
+        var first = app.GetLevelName();
+        if (app.HasScene(first)) SceneManager.PrepareScene(first);
         yield return null;
         UIManager.Instance!.PushView("UI/Views/GameView", UILayer.FOREGROUND, view =>
         {

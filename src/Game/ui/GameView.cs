@@ -137,6 +137,9 @@ public class GameView : UIView
         bool withShop = shopView != null;
         if (withShop)
         {
+            // The result screen's frames are light: build the next level during them.
+            yield return null;
+            PrepareAhead(loadingLevelName);
             while (!shopView!.CanGoNext()) yield return null;
             RefreshSkipButton();
             yield return ui.FadeOut();
@@ -145,6 +148,15 @@ public class GameView : UIView
         }
 
         Physics.autoSimulation = false;
+        // Built now, behind the transition, unless the result screen already did: the frame that loads it then only
+        // wakes it. A level built ahead for another name (the order changed meanwhile) is dropped.
+        if (preparedLevel != null && preparedLevel != loadingLevelName) SceneManager.DiscardPreparedScene(preparedLevel);
+        preparedLevel = null;
+        if (!SceneManager.IsScenePrepared(loadingLevelName)) SceneManager.PrepareScene(loadingLevelName);
+        // Its meshes, pictures and shaders reach the GPU a few per frame while it still sleeps behind the transition,
+        // not all in its first frames (in the window only: headless there is nothing to wait for).
+        var render = EngineContext.Current.FindSystem<RenderSystem>();
+        for (int frames = 0; render != null && render.IsWarmingUp && frames < MaxWarmUpFrames; frames++) yield return null;
         var op = SceneManager.LoadSceneAsync(loadingLevelName, LoadSceneMode.Additive);
         if (op != null)
             while (!op.isDone) yield return null;
@@ -192,6 +204,21 @@ public class GameView : UIView
         TrackingManager.Instance.SendEvent(string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "level_attempts", app.GetLevelIndex()), levelName, null);
         RefreshLevelTitle();
         app.ShowBanner();
+    }
+
+    /// <summary>Longest wait, in frames, for a level built ahead to be readied for drawing before it is loaded.</summary>
+    public const int MaxWarmUpFrames = 30;
+
+    /// <summary>The level built ahead by this view and not loaded yet, if any.</summary>
+    private string? preparedLevel;
+
+    public string? PreparedLevel => preparedLevel;
+
+    private void PrepareAhead(string name)
+    {
+        if (name.Length == 0 || SceneManager.IsScenePrepared(name)) return;
+        if (preparedLevel != null && preparedLevel != name) SceneManager.DiscardPreparedScene(preparedLevel);
+        preparedLevel = SceneManager.PrepareScene(name) ? name : null;
     }
 
     private void ShowStartBubble()
@@ -253,6 +280,8 @@ public class GameView : UIView
             case State.SHOW_ICON:
                 resultIcon?.SetActive(true);
                 resultIcon?.PlayAnimation(gameResult == GameResult.WIN);
+                // A won level goes on to the result screen and its showcase: build that while the icon plays.
+                if (gameResult == GameResult.WIN && SceneManager.HasScene(ShopView.ShowcaseScene)) SceneManager.PrepareScene(ShopView.ShowcaseScene);
                 break;
             case State.SKIP_CHECK:
                 UIManager.Instance!.PushView("UI/Views/SkipView", UILayer.FOREGROUND);

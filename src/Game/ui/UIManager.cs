@@ -180,6 +180,7 @@ public sealed class UIManager : SingletonPersistent<UIManager>
             yield return null;
         }
         transitionOverlay.gameObject.SetActive(false);
+        SetWorldCovered(false);
         yield return null;
         needFadeIn = false;
     }
@@ -188,6 +189,13 @@ public sealed class UIManager : SingletonPersistent<UIManager>
     {
         if (transitionOverlay == null) return;
         transitionOverlay.color = transitionOverlay.color.WithAlpha(a);
+        SetWorldCovered(a >= 1f && transitionOverlay.gameObject.activeInHierarchy);
+    }
+
+    /// <summary>Nothing of the 3D world shows through an opaque overlay: spare drawing it.</summary>
+    private static void SetWorldCovered(bool covered)
+    {
+        if (EngineContext.Current.FindSystem<RenderSystem>() is { } render) render.WorldCovered = covered;
     }
 
     public void TriggerConfetti()

@@ -28,6 +28,32 @@ public class FontLibraryTests
     }
 
     [Fact]
+    public void A_font_from_a_file_measures_without_holding_the_file_and_reads_it_again_to_draw()
+    {
+        using var e = new TestEngine();
+        var path = Path.Combine(e.DataFolder, "Copy.ttf");
+        File.Copy(FontLibrary.current.FindFile("DejaVuSans.ttf")!, path);
+        var font = Font.Load(path)!;
+        var inMemory = Font.FromBytes(File.ReadAllBytes(path), "in memory");
+        Assert.Null(font.Bytes);
+
+        // Every character of the basic plane maps and measures as it does with the whole file at hand.
+        for (int cp = 32; cp <= 0xFFFF; cp++)
+        {
+            if (cp is >= 0xD800 and <= 0xDFFF) continue;
+            Assert.Equal(inMemory.HasCharacter(cp), font.HasCharacter(cp));
+        }
+        foreach (var c in "AWiЖ€")
+            Assert.Equal(inMemory.GetAdvance(c, 40), font.GetAdvance(c, 40));
+        Assert.Equal(new FileInfo(path).Length, font.RasterFile!.Length);
+
+        var gone = Font.Load(path)!;
+        File.Delete(path);
+        Assert.True(gone.HasCharacter('Ж'));
+        Assert.Null(gone.RasterFile);
+    }
+
+    [Fact]
     public void Fonts_are_found_by_family_and_file_name_and_missing_ones_are_null()
     {
         using var e = new TestEngine();

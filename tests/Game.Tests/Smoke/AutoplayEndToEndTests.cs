@@ -24,6 +24,9 @@ public class AutoplayEndToEndTests
             Assert.Equal(3, root.GetProperty("levels").GetArrayLength());
             Assert.InRange(root.GetProperty("bootSeconds").GetDouble(), 3.0, 3.2);
             foreach (var name in new[] { "frames", "frameMsP50", "frameMsP99" }) Assert.True(root.GetProperty(name).GetDouble() > 0, name);
+            double heap = root.GetProperty("gcHeapMb").GetDouble(), committed = root.GetProperty("gcCommittedMb").GetDouble();
+            Assert.True(heap > 0 && committed >= heap, $"heap {heap} MB, committed {committed} MB");
+            Assert.True(root.GetProperty("peakWorkingSetMb").GetDouble() > committed, "the peak resident set holds the committed heap");
         }
 
         var save = File.ReadAllBytes(Path.Combine(data, "game.bin"));

@@ -2,10 +2,11 @@ using System.Text.Json.Nodes;
 
 namespace Kitchenette.Game.Tests;
 
-/// <summary>A seed repeats a headless run exactly: levels, results, cash, frames.</summary>
+/// <summary>A seed repeats a headless run exactly: levels, results, cash, frames (timings and memory figures aside).</summary>
 public class RepeatabilityTests
 {
-    private static readonly string[] Timings = ["frameMsP50", "frameMsP99", "maxFrameMs", "workMsP50", "workMsP99", "transitionMaxFrameMs", "wallSeconds", "framesPerSecond", "playFramesPerSecond"];
+    private static readonly string[] Timings = ["frameMsP50", "frameMsP99", "maxFrameMs", "workMsP50", "workMsP99", "transitionMaxFrameMs", "wallSeconds", "framesPerSecond", "playFramesPerSecond",
+        "peakWorkingSetMb", "gcHeapMb", "gcCommittedMb"];
 
     [Fact]
     public async Task Two_runs_with_the_same_seed_give_the_same_report_apart_from_timings()

@@ -18,17 +18,28 @@ public static class FoodTextures
 
     private delegate Color Painter(float rho, float angle, float x, float y);
 
-    /// <summary>The cut-face picture of a food: painted once per process, a texture of its own for each call.</summary>
+    /// <summary>
+    /// The cut-face picture of a food: painted once per process, when first shown; a texture of its own for each
+    /// call, sharing the pixels until it is painted on.
+    /// </summary>
     public static Texture2D Inside(FoodID id)
     {
         var (name, _) = InsideRecipe(id);
-        var tex = new Texture2D(InsideSize, InsideSize, (byte[])painted.Get(id, PaintInside).Clone()) { name = name, wrapMode = TextureWrapMode.Clamp };
+        var tex = Texture2D.Shared(InsideSize, InsideSize, () => painted.Get(id, PaintInside));
+        tex.name = name;
+        tex.wrapMode = TextureWrapMode.Clamp;
         tex.Apply();
         return tex;
     }
 
-    /// <summary>Starts painting the insides of the given foods on a worker thread, ahead of the levels that show them.</summary>
-    public static void PaintAhead(IReadOnlyList<FoodID> ids) => painted.PaintAhead(ids, PaintInside);
+    /// <summary>
+    /// Starts painting the insides of the given foods on a worker thread, ahead of the levels that show them
+    /// (only with a window: without one nothing shows them).
+    /// </summary>
+    public static void PaintAhead(IReadOnlyList<FoodID> ids)
+    {
+        if (EngineContext.Current.HasWindow) painted.PaintAhead(ids, PaintInside);
+    }
 
     private static readonly Kitchenette.Content.PaintedOnce<FoodID, byte[]> painted = new();
 

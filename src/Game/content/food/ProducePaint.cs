@@ -14,12 +14,16 @@ public static class ProducePaint
 
     /// <summary>
     /// Like <see cref="Paint"/> for a picture that <paramref name="key"/> fully describes: it is painted once per
-    /// process and each call gets a texture of its own with a copy of the pixels.
+    /// process, when first shown, and each call gets a texture of its own that shares the pixels until it is
+    /// painted on.
     /// </summary>
     public static Texture2D PaintOnce(string key, int width, int height, Func<float, float, Color> color, string name)
     {
-        var px = painted.Get($"{key} {width}x{height}", _ => PaintPixels(width, height, color));
-        return new Texture2D(width, height, (byte[])px.Clone()) { name = name, wrapMode = TextureWrapMode.Repeat };
+        string fullKey = $"{key} {width}x{height}";
+        var tex = Texture2D.Shared(width, height, () => painted.Get(fullKey, _ => PaintPixels(width, height, color)));
+        tex.name = name;
+        tex.wrapMode = TextureWrapMode.Repeat;
+        return tex;
     }
 
     private static byte[] PaintPixels(int width, int height, Func<float, float, Color> color)

@@ -26,7 +26,9 @@ public static class ViewArt
         var cache = EngineContext.Current.GetSystem<ViewArtCache>().textures;
         if (cache.TryGetValue(name, out var t)) return t;
         var (w, h, px) = painted.Get(name, Paint);
-        t = new Texture2D(w, h, (byte[])px.Clone()) { name = name, wrapMode = name == "gingham" ? TextureWrapMode.Repeat : TextureWrapMode.Clamp };
+        t = Texture2D.Shared(w, h, () => px);
+        t.name = name;
+        t.wrapMode = name == "gingham" ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
         cache[name] = t;
         return t;
     }
