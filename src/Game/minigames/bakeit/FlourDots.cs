@@ -33,6 +33,9 @@ public sealed class FlourDots : Behaviour
         instances = gameObject.GetComponent<InstancedMeshRenderer>() ?? gameObject.AddComponent<InstancedMeshRenderer>();
         instances.mesh = mesh;
         instances.sharedMaterial = material;
+        // Hundreds of tiny dots under a software rasteriser: a shadow lookup on each pixel of each dot costs more
+        // than the whole rest of the frame, and a shadow falling across dough specks reads as noise anyway.
+        instances.receiveShadows = false;
     }
 
     /// <summary>How far a dot may sit off its grid point, as a share of its width.</summary>

@@ -40,6 +40,8 @@ public sealed class CreamBlobs : Behaviour
             r.sharedMaterial = material;
             // Thousands of small blobs: their shadows would cost a second pass and show as noise.
             r.castShadows = false;
+            // Nor take them: a shadow lookup per pixel of every blob is most of a software-rasterised frame.
+            r.receiveShadows = false;
             byMaterial[material] = r;
         }
         float turn = Rng.Range(0f, MathF.PI * 2f);
