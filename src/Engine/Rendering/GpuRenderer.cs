@@ -1033,7 +1033,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
         shadowMatrix = lightView * lightProj;
         currentShadow = target;
 
-        // A still scene keeps its shadow map: draw casters only when something that shapes it changed.
         // A still scene keeps its shadow map; otherwise only the texels under what changed are drawn again.
         var redraw = target.Redraw;
         redraw.Begin(HashCode.Combine(shadowMatrix));

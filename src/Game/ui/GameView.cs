@@ -150,7 +150,7 @@ public class GameView : UIView
         Physics.autoSimulation = false;
         // Built now, behind the transition, unless the result screen already did: the frame that loads it then only
         // wakes it. A level built ahead for another name (the order changed meanwhile) is dropped.
-        if (preparedLevel != null && preparedLevel != loadingLevelName) SceneManager.DiscardPreparedScene(preparedLevel);
+        DropPreparedOtherThan(loadingLevelName);
         preparedLevel = null;
         if (!SceneManager.IsScenePrepared(loadingLevelName)) SceneManager.PrepareScene(loadingLevelName);
         // Its meshes, pictures and shaders reach the GPU a few per frame while it still sleeps behind the transition,
@@ -217,8 +217,13 @@ public class GameView : UIView
     private void PrepareAhead(string name)
     {
         if (name.Length == 0 || SceneManager.IsScenePrepared(name)) return;
-        if (preparedLevel != null && preparedLevel != name) SceneManager.DiscardPreparedScene(preparedLevel);
+        DropPreparedOtherThan(name);
         preparedLevel = SceneManager.PrepareScene(name) ? name : null;
+    }
+
+    private void DropPreparedOtherThan(string name)
+    {
+        if (preparedLevel != null && preparedLevel != name) SceneManager.DiscardPreparedScene(preparedLevel);
     }
 
     private void ShowStartBubble()

@@ -163,7 +163,7 @@ public sealed class ShopIconBaker : IFrameStartSystem
         if (template == null) return;
         var baked = IconRenderer.Render(template, ShopContent.IconSize, job.view, job.texture.name);
         job.texture.Resize(baked.width, baked.height);
-        Array.Copy(baked.RawPixels, job.texture.RawPixels, baked.RawPixels.Length);
+        baked.Pixels.CopyTo(job.texture.RawPixels);
         job.texture.Apply();
     }
 }
