@@ -36,7 +36,6 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(0);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (Icon != null) SetIcon(Icon);
-        EnsureTarget();
         OnWindowReady?.Invoke(ctx);
         if (limits.FixedDeltaTime > 0) ctx.GetSystem<RenderSystem>().RepeatableDetail = true;
         var wall = Stopwatch.StartNew();
@@ -93,7 +92,7 @@ public sealed class WindowHost
         }
         finally
         {
-            Raylib.UnloadRenderTexture(target);
+            ReleaseTarget();
             Raylib.CloseWindow();
         }
         stats.SimulatedSeconds = simulated;
@@ -114,6 +113,11 @@ public sealed class WindowHost
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>
+    /// The frame texture is only made while the window's size differs from the frame's (or for a screenshot):
+    /// under software GL its colour and depth buffers are a few MB of memory that a window of the frame's size
+    /// never draws into.
+    /// </summary>
     private void EnsureTarget()
     {
         if (targetW == Screen.width && targetH == Screen.height && target.Id != 0) return;
@@ -124,12 +128,23 @@ public sealed class WindowHost
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
+    private void ReleaseTarget()
+    {
+        if (target.Id == 0) return;
+        Raylib.UnloadRenderTexture(target);
+        target = default;
+        targetW = targetH = 0;
+    }
+
+    private int FrameWidth => Screen.width;
+    private int FrameHeight => Screen.height;
+
     /// <summary>Where the frame lands in the window, keeping its aspect.</summary>
     private Rectangle Letterbox()
     {
         float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-        float scale = MathF.Min(ww / targetW, wh / targetH);
-        float w = targetW * scale, h = targetH * scale;
+        float scale = MathF.Min(ww / FrameWidth, wh / FrameHeight);
+        float w = FrameWidth * scale, h = FrameHeight * scale;
         return new Rectangle((ww - w) / 2f, (wh - h) / 2f, w, h);
     }
 
@@ -137,9 +152,9 @@ public sealed class WindowHost
     {
         var box = Letterbox();
         var m = Raylib.GetMousePosition();
-        float x = (m.X - box.X) / box.Width * targetW;
-        float yTop = (m.Y - box.Y) / box.Height * targetH;
-        var pos = new Vector2(x, targetH - yTop);
+        float x = (m.X - box.X) / box.Width * FrameWidth;
+        float yTop = (m.Y - box.Y) / box.Height * FrameHeight;
+        var pos = new Vector2(x, FrameHeight - yTop);
         if (!ctx.Input.ExternalControl) ctx.Input.SetPointer(0, pos, Raylib.IsMouseButtonDown(MouseButton.Left));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) ctx.Input.AddScroll(wheel);
@@ -174,12 +189,12 @@ public sealed class WindowHost
 
     private void DrawFrame(EngineContext ctx, bool keepInTarget = false)
     {
-        EnsureTarget();
         sections?.Begin(PreRenderSection);
         EngineLoop.PreRender(ctx);
         sections?.End(PreRenderSection);
-        if (!keepInTarget && Raylib.GetRenderWidth() == targetW && Raylib.GetRenderHeight() == targetH)
+        if (!keepInTarget && Raylib.GetRenderWidth() == FrameWidth && Raylib.GetRenderHeight() == FrameHeight)
         {
+            ReleaseTarget();
             // The window is the frame's size: draw straight into it. Under software GL every framebuffer the frame
             // passes through is one more scene to finish and copy.
             Raylib.BeginDrawing();
@@ -190,6 +205,7 @@ public sealed class WindowHost
             sections?.End(PresentSection);
             return;
         }
+        EnsureTarget();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(FrameBackground);
         EngineLoop.Render(ctx, sections, FirstRenderSection);

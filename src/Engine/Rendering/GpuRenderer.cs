@@ -27,7 +27,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly Texture2D noise = ProceduralTextures.Noise();
     private uint emptyVao;
 
-    private readonly Dictionary<Camera, ShadowTarget> shadowTargets = new();
+    private readonly ShadowTargetPool shadowTargets = new(ShadowTarget.Create);
     private readonly List<Camera> staleShadowTargets = new();
     private ShadowTarget? currentShadow;
 
@@ -1152,33 +1152,15 @@ internal sealed unsafe class GpuRenderer : IDisposable
     /// <summary>The shadow map of a camera (each camera keeps its own so still scenes can reuse it).</summary>
     private ShadowTarget? ShadowTargetFor(Camera cam, int size)
     {
-        if (shadowTargets.TryGetValue(cam, out var t))
-        {
-            if (t.Size == size) return t;
-            t.Release();
-            shadowTargets.Remove(cam);
-        }
-        t = ShadowTarget.Create(size);
-        if (t == null)
-        {
-            Debug.LogError("Shadow map framebuffer is incomplete; shadows are off.");
-            return null;
-        }
-        shadowTargets[cam] = t;
+        var t = shadowTargets.For(cam, size, frame);
+        if (t == null) Debug.LogError("Shadow map framebuffer is incomplete; shadows are off.");
         return t;
     }
 
     /// <summary>Drops shadow maps of cameras that stopped drawing.</summary>
     private void SweepShadowTargets()
     {
-        staleShadowTargets.Clear();
-        foreach (var (cam, t) in shadowTargets)
-            if (frame - t.LastUsed > GpuCache.KeepFrames) staleShadowTargets.Add(cam);
-        foreach (var cam in staleShadowTargets)
-        {
-            shadowTargets[cam].Release();
-            shadowTargets.Remove(cam);
-        }
+        shadowTargets.Release(frame, GpuCache.KeepFrames);
         staleShadowTargets.Clear();
         foreach (var (cam, plan) in shadowPlans)
             if (frame - plan.Frame > GpuCache.KeepFrames) staleShadowTargets.Add(cam);
@@ -1299,8 +1281,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         instanceVbo = 0;
         instanceRing.Reset();
-        foreach (var t in shadowTargets.Values) t.Release();
-        shadowTargets.Clear();
+        shadowTargets.ReleaseAll();
         Cache.ReleaseAll();
     }
 }

@@ -6,7 +6,7 @@ namespace Kitchenette.Engine;
 /// <summary>
 /// Draws the laid-out canvases with Raylib's batched immediate mode: every graphic becomes textured triangles
 /// (consecutive graphics sharing a texture go into one draw call), masks become scissor rectangles, text
-/// glyphs come from per-size atlases built from the fonts' requested characters. Window only.
+/// glyphs come from per-size atlases of the fonts (see AtlasCharacters). Window only.
 /// </summary>
 internal sealed unsafe class UIRenderer
 {
@@ -22,6 +22,7 @@ internal sealed unsafe class UIRenderer
         public Rl.Font font;
         public int version = -1;
         public int pixelSize;
+        public AtlasCharacters characters = null!;
         public readonly Dictionary<int, int> glyphByCodepoint = new();
         public int lastUsed;
     }
@@ -350,6 +351,15 @@ internal sealed unsafe class UIRenderer
                 lastFace = g.font;
                 var ttf = lastFace.TrueType;
                 lastAtlas = ttf == null ? null : AtlasFor(lastFace, (int)MathF.Ceiling(emPixels * (ttf.Ascender - ttf.Descender) / ttf.UnitsPerEm));
+                if (lastAtlas != null && lastAtlas.characters.OwnSet && Cover(lastAtlas, lastFace, glyphs, gi))
+                {
+                    // Quads already sent point at the atlas texture that is about to be replaced: draw them first.
+                    if (boundTexture != uint.MaxValue) Rl.Rlgl.End();
+                    Rl.Rlgl.DrawRenderBatchActive();
+                    boundTexture = uint.MaxValue;
+                    Build(lastFace, lastAtlas);
+                }
+                if (lastAtlas != null && lastAtlas.font.GlyphCount == 0) lastAtlas = null;
             }
             Color c;
             if (single is { } sc) c = sc;
@@ -462,7 +472,19 @@ internal sealed unsafe class UIRenderer
         return true;
     }
 
-    /// <summary>An atlas of the font's requested characters at the smallest prepared size not below the wanted one.</summary>
+    /// <summary>Notes the characters of the text set in this face from glyph <paramref name="from"/> on; true when any is new to the atlas.</summary>
+    private static bool Cover(Atlas atlas, Font face, List<LaidGlyph> glyphs, int from)
+    {
+        bool added = false;
+        for (int i = from; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.visible && g.font == face && atlas.characters.Draw(face, g.codepoint)) added = true;
+        }
+        return added;
+    }
+
+    /// <summary>The atlas of the face at the smallest prepared size not below the wanted one (see <see cref="AtlasCharacters"/>).</summary>
     private Atlas? AtlasFor(Font face, int wantedPixels)
     {
         int size = AtlasSizes[^1];
@@ -476,10 +498,11 @@ internal sealed unsafe class UIRenderer
         if (!atlases.TryGetValue(key, out var atlas))
         {
             if (atlases.Count >= MaxAtlases) EvictOldestAtlas();
-            atlas = new Atlas { pixelSize = size };
+            atlas = new Atlas { pixelSize = size, characters = new AtlasCharacters(size) };
             atlases[key] = atlas;
         }
         atlas.lastUsed = frame;
+        if (atlas.characters.OwnSet) return atlas;
         if (atlas.version != face.RequestVersion) Build(face, atlas);
         return atlas.font.GlyphCount > 0 ? atlas : null;
     }
@@ -489,14 +512,13 @@ internal sealed unsafe class UIRenderer
         var file = face.RasterFile;
         atlas.version = face.RequestVersion;
         if (file == null) return;
-        var list = new List<int>(face.RequestedCodepoints.Count);
-        foreach (var cp in face.RequestedCodepoints)
-            if (cp == ' ' || face.HasCharacter(cp)) list.Add(cp);
-        list.Sort();
-        var codepoints = list.ToArray();
+        var codepoints = atlas.characters.For(face);
         if (atlas.font.GlyphCount > 0) Rl.Raylib.UnloadFont(atlas.font);
+        atlas.font = default;
         atlas.glyphByCodepoint.Clear();
-        atlas.font = Rl.Raylib.LoadFontFromMemory(".ttf", file, atlas.pixelSize, codepoints, codepoints.Length);
+        // Given no characters the rasteriser would make its default set.
+        if (codepoints.Length == 0) return;
+        atlas.font = Rasterise(file, atlas.pixelSize, codepoints);
         if (atlas.font.GlyphCount <= 0 || atlas.font.Texture.Id == 0)
         {
             Debug.LogWarning($"Font {face} could not be rasterised at {atlas.pixelSize} px.");
@@ -504,13 +526,65 @@ internal sealed unsafe class UIRenderer
             return;
         }
         Rl.Raylib.SetTextureFilter(atlas.font.Texture, Rl.TextureFilter.Bilinear);
-        for (int i = 0; i < atlas.font.GlyphCount; i++)
+        for (int i = 0; i < atlas.font.GlyphCount; i++) atlas.glyphByCodepoint[atlas.font.Glyphs[i].Value] = i;
+    }
+
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// The glyphs of the characters at the size, packed into one texture (see <see cref="GlyphPacker"/>). The
+    /// rasteriser's own packer guesses the atlas from the glyphs' total width and fails on a handful of large
+    /// glyphs, and rounds the atlas up to a power of two each way. The glyph bitmaps are freed once copied: text is
+    /// drawn from the texture alone.
+    /// </summary>
+    private static Rl.Font Rasterise(byte[] file, int pixelSize, int[] codepoints)
+    {
+        Rl.GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Rl.Raylib.LoadFontData(data, file.Length, pixelSize, cps, codepoints.Length, Rl.FontType.Default);
+        if (glyphs == null) return default;
+        int n = codepoints.Length;
+        var sizes = new (int, int)[n];
+        for (int i = 0; i < n; i++) sizes[i] = (Math.Max(0, glyphs[i].Image.Width), Math.Max(0, glyphs[i].Image.Height));
+        var at = GlyphPacker.Pack(sizes, GlyphPadding, out int w, out int h);
+
+        // Grey and alpha as the rasteriser's atlases are: white, with the coverage as alpha.
+        var pixels = (byte*)Rl.Raylib.MemAlloc((uint)(w * h * 2));
+        new Span<byte>(pixels, w * h * 2).Clear();
+        var recs = (Rl.Rectangle*)Rl.Raylib.MemAlloc((uint)(n * sizeof(Rl.Rectangle)));
+        for (int i = 0; i < n; i++)
         {
-            atlas.glyphByCodepoint[atlas.font.Glyphs[i].Value] = i;
-            // The rasteriser keeps a CPU copy of every glyph beside the atlas texture; text is drawn from the atlas alone.
-            Rl.Raylib.UnloadImage(atlas.font.Glyphs[i].Image);
-            atlas.font.Glyphs[i].Image = default;
+            var image = glyphs[i].Image;
+            var (gw, gh) = sizes[i];
+            var (x0, y0) = at[i];
+            recs[i] = new Rl.Rectangle(x0, y0, gw, gh);
+            var src = (byte*)image.Data;
+            if (src != null)
+                for (int y = 0; y < gh; y++)
+                {
+                    byte* row = pixels + ((y0 + y) * w + x0) * 2;
+                    for (int x = 0; x < gw; x++)
+                    {
+                        row[x * 2] = 255;
+                        row[x * 2 + 1] = src[y * gw + x];
+                    }
+                }
+            Rl.Raylib.UnloadImage(image);
+            glyphs[i].Image = default;
         }
+        var atlasImage = new Rl.Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedGrayAlpha };
+        var texture = Rl.Raylib.LoadTextureFromImage(atlasImage);
+        Rl.Raylib.MemFree(pixels);
+        return new Rl.Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = n,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 
     private void EvictOldestAtlas()
