@@ -3,6 +3,8 @@
 set -euo pipefail
 
 PACKAGES=(xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core fonts-wqy-microhei sox)
+# The C toolchain links the natively compiled game executable.
+PACKAGES+=(gcc libc6-dev zlib1g-dev)
 # The backend's server store; its tests start a throw-away server of their own. Without it only
 # those tests are skipped.
 OPTIONAL_PACKAGES=(postgresql)

@@ -30,6 +30,8 @@ public static class Program
     /// </summary>
     private static void StartJitProfile(bool headless)
     {
+        // The natively compiled executable has no just-in-time compiler to feed.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported) return;
         try
         {
             var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");

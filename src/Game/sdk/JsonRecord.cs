@@ -21,7 +21,7 @@ public static class JsonRecord
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(JsonRecordTypes.Default, new DefaultJsonTypeInfoResolver()).WithAddedModifier(FieldsOnly),
     };
 
     // Records are their public fields: computed properties (a record's helpers) are neither written nor read.
