@@ -635,18 +635,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         EnsureScratch(n);
         var parent = item.World;
         bool identity = parent.IsIdentity;
-        // Near copies first: hidden parts of the ones behind then fail the depth test before they are shaded.
         if (!shadowPass && !item.Transparent && n > 1)
         {
             EnsureSortScratch(n);
-            for (int k = 0; k < n; k++)
-            {
-                var t = mats[k].Translation;
-                if (!identity) t = Vector3.Transform(t, parent);
-                sortDepth[k] = Vector3.Dot(t - cameraPosition, cameraForward);
-                sortOrder[k] = k;
-            }
-            Array.Sort(sortDepth, sortOrder, 0, n);
+            InstanceOrder.NearToFar(mats, parent, cameraPosition, cameraForward, sortDepth, sortOrder);
             for (int k = 0; k < n; k++)
             {
                 int i = sortOrder[k];
