@@ -6,7 +6,10 @@ namespace Kitchenette.App;
 /// How the C library's allocator serves the window's native memory. Software GL allocates and frees a picture's
 /// worth of memory for every texture and target it makes; by default the allocator soon keeps such blocks in its
 /// heap, where the holes they leave between smaller blocks are never returned. Blocks from a fixed size up are
-/// mapped on their own instead, so freeing one gives its memory back at once.
+/// mapped on their own instead, so freeing one gives its memory back at once. The heap's top, on the other hand,
+/// keeps a few frames' worth of free memory: software GL frees several megabytes of small blocks at the end of
+/// every frame and takes them again in the next, and handing them back each time costs the frame hundreds of
+/// system calls, a page fault per page taken again and a TLB flush on every one of its drawing threads.
 /// </summary>
 internal static class NativeHeap
 {
@@ -16,7 +19,10 @@ internal static class NativeHeap
     /// </summary>
     public const int SeparateFrom = 128 * 1024;
 
-    private const int MmapThreshold = -3;
+    /// <summary>Free memory the heap's top keeps before it gives the rest back to the system.</summary>
+    public const int KeepAtTop = 16 * 1024 * 1024;
+
+    private const int TrimThreshold = -1, MmapThreshold = -3;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
@@ -28,6 +34,7 @@ internal static class NativeHeap
         try
         {
             MallOpt(MmapThreshold, SeparateFrom);
+            MallOpt(TrimThreshold, KeepAtTop);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

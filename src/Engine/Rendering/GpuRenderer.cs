@@ -635,12 +635,35 @@ internal sealed unsafe class GpuRenderer : IDisposable
         EnsureScratch(n);
         var parent = item.World;
         bool identity = parent.IsIdentity;
-        for (int k = 0; k < n; k++)
+        if (!shadowPass && !item.Transparent && n > 1)
         {
-            instanceScratch[k].World = identity ? mats[k] : mats[k] * parent;
-            instanceScratch[k].Tint = cols[k].ToVector4();
+            EnsureSortScratch(n);
+            InstanceOrder.NearToFar(mats, parent, cameraPosition, cameraForward, sortDepth, sortOrder);
+            for (int k = 0; k < n; k++)
+            {
+                int i = sortOrder[k];
+                instanceScratch[k].World = identity ? mats[i] : mats[i] * parent;
+                instanceScratch[k].Tint = cols[i].ToVector4();
+            }
         }
+        else
+            for (int k = 0; k < n; k++)
+            {
+                instanceScratch[k].World = identity ? mats[k] : mats[k] * parent;
+                instanceScratch[k].Tint = cols[k].ToVector4();
+            }
         DrawInstances(item.Gpu, item.SubMesh, n);
+    }
+
+    private float[] sortDepth = new float[256];
+    private int[] sortOrder = new int[256];
+
+    private void EnsureSortScratch(int n)
+    {
+        if (sortDepth.Length >= n) return;
+        int size = Math.Max(n, sortDepth.Length * 2);
+        sortDepth = new float[size];
+        sortOrder = new int[size];
     }
 
     private void EnsureScratch(int n)

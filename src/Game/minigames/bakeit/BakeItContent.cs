@@ -64,8 +64,9 @@ public static class BakeItContent
         level.BakedMoveY = data.BakedMoveY;
         BuildGrid(level, data.Shape);
 
-        // A low dome is plenty for a dot a few pixels wide, and there are thousands of them.
-        level.Sphere = Primitives.Lathe([new(0f, -1f), new(0.85f, -0.6f), new(1f, 0f), new(0.72f, 0.68f), new(0f, 1f)], 5, capEnds: false, smoothAngle: 80f);
+        // A low dome is plenty for a dot a few pixels wide, and there are thousands of them. It is open underneath,
+        // where the pan's floor and the dots around hide it.
+        level.Sphere = Primitives.Lathe([new(0.85f, -0.6f), new(1f, 0f), new(0.72f, 0.68f), new(0f, 1f)], 5, capEnds: false, smoothAngle: 80f);
         var flour = new Material("Lit") { name = "flour dough", color = level.FlourColor };
         flour.SetFloat("_Glossiness", 0.2f);
         flour.SetFloat("_Specular", 0.12f);

@@ -106,7 +106,9 @@ public static class FrostingContent
         level.InputStrength = data.InputStrength;
         level.PresetObjPath = CakePath + data.Cake;
         var blobs = levelGo.AddComponent<CreamBlobs>();
-        blobs.BlobMesh = Primitives.Lathe([new(0f, -0.7f), new(1f, -0.7f), new(0.95f, 0.1f), new(0.5f, 0.85f), new(0f, 1.4f)], 6, capEnds: false, smoothAngle: 80f);
+        // Open underneath: a blob's base sits on the cake or on other cream, where no camera sees it, and a third
+        // fewer vertices per blob matter with a thousand of them.
+        blobs.BlobMesh = Primitives.Lathe([new(1f, -0.7f), new(0.95f, 0.1f), new(0.5f, 0.85f), new(0f, 1.4f)], 6, capEnds: false, smoothAngle: 80f);
         blobs.BlobScale = new Vector3(0.21f, 0.36f, 0.21f);
 
         var creamBase = new Material("Lit") { name = "cream" };
