@@ -635,23 +635,18 @@ internal sealed unsafe class GpuRenderer : IDisposable
         EnsureScratch(n);
         var parent = item.World;
         bool identity = parent.IsIdentity;
-        if (!shadowPass && !item.Transparent && n > 1)
+        bool sorted = !shadowPass && !item.Transparent && n > 1;
+        if (sorted)
         {
             EnsureSortScratch(n);
             InstanceOrder.NearToFar(mats, parent, cameraPosition, cameraForward, sortDepth, sortOrder);
-            for (int k = 0; k < n; k++)
-            {
-                int i = sortOrder[k];
-                instanceScratch[k].World = identity ? mats[i] : mats[i] * parent;
-                instanceScratch[k].Tint = cols[i].ToVector4();
-            }
         }
-        else
-            for (int k = 0; k < n; k++)
-            {
-                instanceScratch[k].World = identity ? mats[k] : mats[k] * parent;
-                instanceScratch[k].Tint = cols[k].ToVector4();
-            }
+        for (int k = 0; k < n; k++)
+        {
+            int i = sorted ? sortOrder[k] : k;
+            instanceScratch[k].World = identity ? mats[i] : mats[i] * parent;
+            instanceScratch[k].Tint = cols[i].ToVector4();
+        }
         DrawInstances(item.Gpu, item.SubMesh, n);
     }
 
