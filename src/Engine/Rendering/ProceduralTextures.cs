@@ -27,6 +27,7 @@ public static class ProceduralTextures
                 px[i + 3] = 255;
             }
         t.Apply();
+        t.Seal();
         return t;
     }
 
@@ -38,6 +39,7 @@ public static class ProceduralTextures
             for (int x = 0; x < size; x++)
                 t.SetPixel(x, y, ((x / cell + y / cell) & 1) == 0 ? a : b);
         t.Apply();
+        t.Seal();
         return t;
     }
 
@@ -47,6 +49,7 @@ public static class ProceduralTextures
         var t = new Texture2D(1, height) { name = "Gradient" };
         for (int y = 0; y < height; y++) t.SetPixel(0, y, Color.Lerp(bottom, top, height > 1 ? (float)y / (height - 1) : 0f));
         t.Apply();
+        t.Seal();
         return t;
     }
 
@@ -72,6 +75,7 @@ public static class ProceduralTextures
                 }
         }
         t.Apply();
+        t.Seal();
         return t;
     }
 

@@ -22,16 +22,28 @@ public abstract class Texture
 
 /// <summary>
 /// An RGBA8 texture with its pixels on the CPU; <see cref="Apply"/> marks it for upload. A texture may take its
-/// pixels from a picture shared with others (<see cref="Shared"/>): it then reads them in place, makes them only
-/// when something first needs them (so a run without a window never paints what only the screen would show), and
-/// takes a copy of its own the first time it is written to.
+/// pixels from a picture shared with others (<see cref="Shared(int, int, Func{byte[]})"/>): it then reads them in
+/// place, makes them only when something first needs them (so a run without a window never paints what only the
+/// screen would show), and takes a copy of its own the first time it is written to.
+/// <para>
+/// Pictures that are finished (<see cref="Seal"/>) or shared packed rest between reads: once nothing has read
+/// them for a while (<see cref="TexturesAtRest"/>) their unpacked bytes are let go, and the next read unpacks
+/// them again. The GPU keeps its own copy, so a picture on screen is only read again when it is uploaded anew.
+/// </para>
 /// </summary>
 public sealed class Texture2D : Texture
 {
+    private enum Kind { Own, Shared, SharedPacked, Sealed }
+
     private int w, h;
-    private byte[]? pixels;
+    private volatile byte[]? pixels;
+    private Kind kind;
     private Func<byte[]>? source;
-    private bool shared;
+    private Func<PackedPixels>? packedSource;
+    private PackedPixels? packedOwn;
+    private readonly object gate = new();
+    private TexturesAtRest? keeper;
+    private int lastRead;
 
     public Texture2D(int width, int height)
     {
@@ -46,12 +58,13 @@ public sealed class Texture2D : Texture
         pixels = rgba;
     }
 
-    private Texture2D(int width, int height, Func<byte[]> picture)
+    private Texture2D(int width, int height, Func<byte[]>? picture, Func<PackedPixels>? packed)
     {
         w = Math.Max(1, width);
         h = Math.Max(1, height);
         source = picture;
-        shared = true;
+        packedSource = packed;
+        kind = packed != null ? Kind.SharedPacked : Kind.Shared;
     }
 
     /// <summary>
@@ -61,8 +74,21 @@ public sealed class Texture2D : Texture
     /// one, only when something reads them.
     /// </summary>
     public static Texture2D Shared(int width, int height, Func<byte[]> picture)
+        => FetchedWithWindow(new Texture2D(width, height, picture, null));
+
+    /// <summary>
+    /// A texture showing a packed picture that others show too. It unpacks a copy of its own when read, and lets
+    /// that copy go when it has not been read for a while; fetched at once with a window, like the other kind.
+    /// </summary>
+    public static Texture2D Shared(int width, int height, Func<PackedPixels> picture)
     {
-        var t = new Texture2D(width, height, picture);
+        var t = new Texture2D(width, height, null, picture);
+        t.Register();
+        return FetchedWithWindow(t);
+    }
+
+    private static Texture2D FetchedWithWindow(Texture2D t)
+    {
         if (EngineContext.HasCurrent && EngineContext.Current.HasWindow) t.Fetch();
         return t;
     }
@@ -70,20 +96,46 @@ public sealed class Texture2D : Texture
     public override int width => w;
     public override int height => h;
 
-    /// <summary>Whether the pixels are in memory yet (a shared picture is only fetched when needed).</summary>
+    /// <summary>Whether the pixels are in memory unpacked (a shared picture is only fetched when needed).</summary>
     public bool HasPixels => pixels != null;
+
+    /// <summary>Whether the texture's pixels are final: it keeps them packed while nobody reads them.</summary>
+    public bool IsSealed => kind == Kind.Sealed;
+
+    /// <summary>
+    /// Says the pixels are final, so the texture may keep them packed while nobody reads them. Writing to it
+    /// afterwards is still allowed and unseals it.
+    /// </summary>
+    public void Seal()
+    {
+        lock (gate)
+        {
+            if (kind != Kind.Own) return;
+            kind = Kind.Sealed;
+        }
+        Register();
+    }
 
     /// <summary>Raw RGBA bytes, row 0 at the bottom (texture coordinate v = 0), for writing; <see cref="Pixels"/> only reads.</summary>
     public byte[] RawPixels
     {
         get
         {
-            var px = Fetch();
-            if (!shared) return px;
-            pixels = (byte[])px.Clone();
-            shared = false;
-            source = null;
-            return pixels;
+            var px = pixels;
+            if (px != null && kind == Kind.Own) return px;
+            lock (gate)
+            {
+                px = Fetch();
+                if (kind == Kind.Own) return px;
+                // Shared arrays are others' too; unpacked ones are already this texture's own.
+                if (kind == Kind.Shared) px = (byte[])px.Clone();
+                pixels = px;
+                kind = Kind.Own;
+                source = null;
+                packedSource = null;
+                packedOwn = null;
+                return px;
+            }
         }
     }
 
@@ -92,10 +144,65 @@ public sealed class Texture2D : Texture
 
     private byte[] Fetch()
     {
-        if (pixels != null) return pixels;
-        var px = source!();
-        if (px.Length != w * h * 4) throw new InvalidOperationException($"The picture of '{name}' does not match its size.");
-        return pixels = px;
+        var px = pixels;
+        if (keeper != null) lastRead = keeper.Frame;
+        if (px != null) return px;
+        lock (gate)
+        {
+            px = pixels;
+            if (px != null) return px;
+            px = kind switch
+            {
+                Kind.Shared => source!(),
+                Kind.SharedPacked => packedSource!().Unpack(),
+                Kind.Sealed => packedOwn!.Unpack(),
+                _ => throw new InvalidOperationException($"'{name}' has no pixels."),
+            };
+            if (px.Length != w * h * 4) throw new InvalidOperationException($"The picture of '{name}' does not match its size.");
+            pixels = px;
+            return px;
+        }
+    }
+
+    private void Register()
+    {
+        if (keeper != null || !EngineContext.HasCurrent) return;
+        keeper = EngineContext.Current.GetSystem<TexturesAtRest>();
+        lastRead = keeper.Frame;
+        keeper.Add(this);
+    }
+
+    /// <summary>Frames since the pixels were last read.</summary>
+    internal int IdleFrames => keeper == null ? 0 : keeper.Frame - lastRead;
+
+    /// <summary>
+    /// Lets the unpacked pixels go if they can be had again (packing them first the first time); returns the
+    /// bytes packed, or -1 when the texture keeps its pixels.
+    /// </summary>
+    internal int Rest()
+    {
+        lock (gate)
+        {
+            var px = pixels;
+            if (px == null) return -1;
+            int packedBytes = 0;
+            switch (kind)
+            {
+                case Kind.SharedPacked:
+                    break;
+                case Kind.Sealed:
+                    if (packedOwn == null)
+                    {
+                        packedOwn = PackedPixels.Pack(px);
+                        packedBytes = px.Length;
+                    }
+                    break;
+                default:
+                    return -1;
+            }
+            pixels = null;
+            return packedBytes;
+        }
     }
 
     public Color GetPixel(int x, int y)
@@ -144,11 +251,16 @@ public sealed class Texture2D : Texture
 
     public void Resize(int width, int height)
     {
-        w = Math.Max(1, width);
-        h = Math.Max(1, height);
-        pixels = new byte[w * h * 4];
-        source = null;
-        shared = false;
+        lock (gate)
+        {
+            w = Math.Max(1, width);
+            h = Math.Max(1, height);
+            pixels = new byte[w * h * 4];
+            kind = Kind.Own;
+            source = null;
+            packedSource = null;
+            packedOwn = null;
+        }
         Version++;
     }
 

@@ -32,6 +32,7 @@ public static class UISprites
                 Put(px, (y * size + x) * 4, a);
             }
         tex.Apply();
+        tex.Seal();
         float b = radius + 1;
         s = new Sprite(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f)) { name = key, border = new Vector4(b, b, b, b) };
         Cache[key] = s;
@@ -62,6 +63,7 @@ public static class UISprites
                 Put(px, (y * size + x) * 4, a * a);
             }
         tex.Apply();
+        tex.Seal();
         float b = radius + blur + 1;
         s = new Sprite(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f)) { name = key, border = new Vector4(b, b, b, b) };
         Cache[key] = s;
@@ -87,6 +89,7 @@ public static class UISprites
                 Put(px, (y * size + x) * 4, a);
             }
         tex.Apply();
+        tex.Seal();
         s = new Sprite(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f)) { name = key };
         Cache[key] = s;
         return s;
@@ -100,6 +103,7 @@ public static class UISprites
         var tex = new Texture2D(4, 4) { name = key };
         tex.Fill(Color.white);
         tex.Apply();
+        tex.Seal();
         s = new Sprite(tex, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f)) { name = key, border = new Vector4(1, 1, 1, 1) };
         Cache[key] = s;
         return s;

@@ -128,6 +128,7 @@ public sealed class ShapeCanvas
             for (int x = 0; x < Width; x++)
                 t.SetPixel(x, y, Color.FromVector4(px[y * Width + x]));
         t.Apply();
+        t.Seal();
         return t;
     }
 

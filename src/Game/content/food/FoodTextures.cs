@@ -41,12 +41,12 @@ public static class FoodTextures
         if (EngineContext.Current.HasWindow) painted.PaintAhead(ids, PaintInside);
     }
 
-    private static readonly Kitchenette.Content.PaintedOnce<FoodID, byte[]> painted = new();
+    private static readonly Kitchenette.Content.PaintedOnce<FoodID, PackedPixels> painted = new();
 
-    private static byte[] PaintInside(FoodID id)
+    private static PackedPixels PaintInside(FoodID id)
     {
         var (name, painter) = InsideRecipe(id);
-        return Paint(name, painter).RawPixels;
+        return PackedPixels.Pack(Paint(name, painter).Pixels);
     }
 
     private static (string name, Painter painter) InsideRecipe(FoodID id) => id switch

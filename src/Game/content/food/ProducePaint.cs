@@ -10,7 +10,7 @@ public static class ProducePaint
     public static Texture2D Paint(int width, int height, Func<float, float, Color> color, string name)
         => new(width, height, PaintPixels(width, height, color)) { name = name, wrapMode = TextureWrapMode.Repeat };
 
-    private static readonly PaintedOnce<string, byte[]> painted = new(StringComparer.Ordinal);
+    private static readonly PaintedOnce<string, PackedPixels> painted = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Like <see cref="Paint"/> for a picture that <paramref name="key"/> fully describes: it is painted once per
@@ -20,7 +20,7 @@ public static class ProducePaint
     public static Texture2D PaintOnce(string key, int width, int height, Func<float, float, Color> color, string name)
     {
         string fullKey = $"{key} {width}x{height}";
-        var tex = Texture2D.Shared(width, height, () => painted.Get(fullKey, _ => PaintPixels(width, height, color)));
+        var tex = Texture2D.Shared(width, height, () => painted.Get(fullKey, _ => PackedPixels.Pack(PaintPixels(width, height, color))));
         tex.name = name;
         tex.wrapMode = TextureWrapMode.Repeat;
         return tex;

@@ -151,6 +151,7 @@ internal static class HomeScene
             for (int y = 0; y < 8; y++)
                 stripes.SetPixel(x, y, x < 32 ? Hex("FFF6EC") : Hex("DDF1EA"));
         stripes.Apply();
+        stripes.Seal();
         var wallMat = new Material("Unlit") { name = "Wall", mainTexture = stripes, mainTextureScale = new Vector2(36f, 1f), renderQueue = 2300 };
         wallMat.SetFloat("_Cull", 0f);
         parts.Add(("Wall", Primitives.Lathe([new Vector2(WallRadius, 0f), new Vector2(WallRadius, 7f)], 48, capEnds: false, name: "Wall"), wallMat));
@@ -247,6 +248,7 @@ internal static class HomeScene
         for (int x = 0; x < 8; x++)
             for (int y = 2; y < 6; y++) tex.SetPixel(x, y, Color.white);
         tex.Apply();
+        tex.Seal();
         (string a, string b)[] pairs = [("FF6F91", "F6C453"), ("7BC6CC", "9ADBC5"), ("B69CFF", "FF9F5A")];
         ParticleSystem? first = null;
         foreach (var (a, b) in pairs)

@@ -104,6 +104,7 @@ internal sealed class ShopAssets : IEngineSystem
                 t.SetPixel(x, y, new Color(1, 1, 1, a * a * (3f - 2f * a)));
             }
         t.Apply();
+        t.Seal();
         return t;
     }
 

@@ -165,5 +165,6 @@ public sealed class ShopIconBaker : IFrameStartSystem
         job.texture.Resize(baked.width, baked.height);
         baked.Pixels.CopyTo(job.texture.RawPixels);
         job.texture.Apply();
+        job.texture.Seal();
     }
 }

@@ -7,12 +7,12 @@ namespace Kitchenette.Content;
 
 /// <summary>
 /// The screens' painted pictures (logo mark, sunbursts, ribbons, badges, the gift, the bar fill...). Each is
-/// painted once per process (the pixels are a pure function of the name) and made into a texture once per
-/// engine.
+/// painted once per process (the pixels are a pure function of the name), kept packed, and made into a texture
+/// once per engine.
 /// </summary>
 public static class ViewArt
 {
-    private static readonly PaintedOnce<string, (int w, int h, byte[] px)> painted = new(StringComparer.Ordinal);
+    private static readonly PaintedOnce<string, (int w, int h, PackedPixels px)> painted = new(StringComparer.Ordinal);
 
     /// <summary>Every picture's name.</summary>
     public static readonly string[] Names =
@@ -25,7 +25,7 @@ public static class ViewArt
     {
         var cache = EngineContext.Current.GetSystem<ViewArtCache>().textures;
         if (cache.TryGetValue(name, out var t)) return t;
-        var (w, h, px) = painted.Get(name, Paint);
+        var (w, h, px) = painted.Get(name, PaintPacked);
         t = Texture2D.Shared(w, h, () => px);
         t.name = name;
         t.wrapMode = name == "gingham" ? TextureWrapMode.Repeat : TextureWrapMode.Clamp;
@@ -37,7 +37,14 @@ public static class ViewArt
     /// Starts painting every picture on a worker thread, so that the screens built later find their pictures
     /// ready. Whoever needs a picture that is still being painted waits for it; nothing is painted twice.
     /// </summary>
-    public static void PaintAhead() => painted.PaintAhead(Names, Paint);
+    public static void PaintAhead() => painted.PaintAhead(Names, PaintPacked);
+
+    /// <summary>Pictures are kept packed: a texture unpacks its own copy when it is uploaded.</summary>
+    private static (int, int, PackedPixels) PaintPacked(string name)
+    {
+        var (w, h, px) = Paint(name);
+        return (w, h, PackedPixels.Pack(px));
+    }
 
     public static Sprite Sprite(string name, float border = 0f)
     {

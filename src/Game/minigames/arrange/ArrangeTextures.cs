@@ -41,6 +41,7 @@ internal static class Tex
                 t.SetPixel(x, y, at((x + 0.5f) / w, (y + 0.5f) / h));
         });
         t.Apply();
+        t.Seal();
         return t;
     }
 

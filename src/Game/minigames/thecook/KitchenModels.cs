@@ -30,6 +30,7 @@ internal static class KitchenModels
             }
         });
         tex.Apply();
+        tex.Seal();
         return tex;
     }
 
@@ -47,6 +48,7 @@ internal static class KitchenModels
             tex.SetPixel(x, y, line ? grout : tile * shade);
         }
         tex.Apply();
+        tex.Seal();
         return tex;
     }
 
@@ -68,6 +70,7 @@ internal static class KitchenModels
             tex.SetPixel(x, y, c);
         }
         tex.Apply();
+        tex.Seal();
         return tex;
     }
 
@@ -105,6 +108,7 @@ internal static class KitchenModels
             tex.SetPixel(x, y, new Color(1f, 1f, 1f, MathF.Min(1f, a * 2.2f)));
         }
         tex.Apply();
+        tex.Seal();
         return tex;
     }
 

@@ -70,6 +70,7 @@ public sealed class CrossPromo : SingletonPersistentAutoCreate<CrossPromo>
         {
             var texture = ImageConversion.Decode(bytes, "CrossPromoDefault");
             if (texture == null) Logger.Important("Cannot decode the default campaign image", LOAD_TAG);
+            texture?.Seal();
             defaultData.texture = texture;
         }
         defaultData.UpdateImageInfo();
