@@ -150,6 +150,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         {
             Cache.Sweep(Frame);
             SweepShadowTargets();
+            SweepPrograms();
         }
         stats.gpuMeshes = Cache.MeshCount;
         stats.meshUploads = Cache.MeshUploads - uploadsBefore;
@@ -474,8 +475,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     public MaterialGpuState Resolve(Material m)
     {
-        if (m.RenderCache is MaterialGpuState s && s.Owner == this && m.RenderCacheVersion == m.Version && ReferenceEquals(s.Shader, m.shader))
+        if (m.RenderCache is MaterialGpuState s && s.Owner == this && m.RenderCacheVersion == m.Version && ReferenceEquals(s.Shader, m.shader)
+            && s.Program is not { Released: true })
+        {
+            if (s.Program != null) s.Program.LastUsed = Frame;
             return s;
+        }
         if (m.RenderCache is not MaterialGpuState reuse || reuse.Owner != this) reuse = new MaterialGpuState { Owner = this };
         if (!ShaderCatalog.TryFind(m.shader, out var def))
         {
@@ -500,6 +505,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private ShaderProgram ProgramFor(MaterialGpuState state, bool shadowed)
     {
         if (shadowed || !state.Definition.Shadowed) return state.Program!;
+        if (state.Unshadowed is { Released: true }) state.Unshadowed = null;
         state.Unshadowed ??= Program(state.Definition, ShaderCatalog.DrawBits(state.Keywords, state.Definition, false, false));
         return state.Unshadowed.Valid ? state.Unshadowed : state.Program!;
     }
@@ -517,7 +523,47 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private ShaderProgram Program(ShaderDefinition def, int bits)
     {
         int i = def.Index * ShaderCatalog.KeywordVariants + bits;
-        return programs[i] ??= ShaderProgram.Compile("mesh.vert", def.Fragment, ShaderCatalog.Defines(bits), def, bits);
+        var p = programs[i] ??= ShaderProgram.Compile("mesh.vert", def.Fragment, ShaderCatalog.Defines(bits), def, bits);
+        p.LastUsed = Frame;
+        return p;
+    }
+
+    /// <summary>Frames a material program is kept after it last drew.</summary>
+    public const int ProgramKeepFrames = 600;
+
+    /// <summary>
+    /// Lets go of the material programs nothing has drawn with for <see cref="ProgramKeepFrames"/> frames, unless a
+    /// scene readied ahead uses them. Software GL keeps a megabyte or more per program, and more for every variant
+    /// it built for it; a level's own shaders would otherwise stay for the rest of the run. Compiling one again
+    /// takes about a millisecond from the shader cache.
+    /// </summary>
+    private void SweepPrograms()
+    {
+        HashSet<ShaderProgram>? held = null;
+        for (int i = 0; i < programs.Length; i++)
+        {
+            var p = programs[i];
+            if (p == null || Frame - p.LastUsed <= ProgramKeepFrames) continue;
+            held ??= ProgramsOfPinnedMaterials();
+            if (held.Contains(p)) continue;
+            if (currentProgram == p.Id) currentProgram = 0;
+            p.Unload();
+            programs[i] = null;
+            stats.programsReleased++;
+        }
+    }
+
+    private HashSet<ShaderProgram> ProgramsOfPinnedMaterials()
+    {
+        var held = new HashSet<ShaderProgram>(ReferenceEqualityComparer.Instance);
+        if (Cache.Pinned == null) return held;
+        foreach (var o in Cache.Pinned)
+            if (o is Material { RenderCache: MaterialGpuState s } && s.Owner == this)
+            {
+                if (s.Program != null) held.Add(s.Program);
+                if (s.Unshadowed != null) held.Add(s.Unshadowed);
+            }
+        return held;
     }
 
     // ---------------------------------------------------------------- drawing

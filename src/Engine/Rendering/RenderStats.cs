@@ -18,4 +18,6 @@ public struct RenderStats
     public int gpuTextures;
     /// <summary>Meshes sent to the GPU this frame (new or changed since their last upload).</summary>
     public int meshUploads;
+    /// <summary>Material programs let go this frame because nothing had drawn with them for a while.</summary>
+    public int programsReleased;
 }

@@ -22,6 +22,10 @@ internal sealed unsafe class ShaderProgram
     public ShaderDefinition? Definition;
     public int Keywords;
     public bool Valid;
+    /// <summary>Frame the program last drew or was readied in.</summary>
+    public int LastUsed;
+    /// <summary>Set once the program has been let go; whoever holds it compiles it anew.</summary>
+    public bool Released;
 
     public int ViewProj = -1, CameraPos = -1, Time = -1, Opaque = -1;
     public int LightDir = -1, LightColor = -1, AmbientSky = -1, AmbientGround = -1;
@@ -153,6 +157,7 @@ internal sealed unsafe class ShaderProgram
     {
         if (Valid) Rlgl.UnloadShaderProgram(Id);
         Valid = false;
+        Released = true;
         Id = 0;
     }
 }

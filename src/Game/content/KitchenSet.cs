@@ -14,6 +14,10 @@ namespace Kitchenette.Content;
 public static class KitchenSet
 {
     /// <summary>Warm afternoon light, a soft sky, and ambient light that keeps shadows friendly.</summary>
+    /// <summary>Shadow range and map size of the kitchen counters.</summary>
+    public const float KitchenShadowDistance = 40f;
+    public const int KitchenShadowResolution = 1024;
+
     public static void Lighting(Transform? parent, Vector3 sunEuler)
     {
         RenderSettings.skyTopColor = Hex("#F6D7B8");
@@ -23,6 +27,10 @@ public static class KitchenSet
         RenderSettings.ambientGroundColor = Hex("#C9A488");
         RenderSettings.ambientIntensity = 0.62f;
         RenderSettings.rimLight = 0.3f;
+        // A level keeps the look the one before it left unless it sets it: the arranging rooms ask for a larger
+        // and farther shadow map, which a kitchen does not need and should not pay for.
+        RenderSettings.shadowDistance = KitchenShadowDistance;
+        RenderSettings.shadowResolution = KitchenShadowResolution;
         var sun = Node("Sun", parent, Vector3.Zero);
         sun.transform.localRotation = Quat.Euler(sunEuler);
         var light = sun.AddComponent<Light>();

@@ -77,4 +77,22 @@ public class LevelScenesTests
         Assert.True(level.Column[0].IsLastFruit);
         Assert.Equal(rows, level.Column.Count(f => f.HaveObstacle));
     }
+
+    [Theory]
+    [InlineData("BakeIt_1")]
+    [InlineData("SoapCutting_1")]
+    [InlineData("WashIt_1")]
+    public void A_kitchen_level_after_a_room_draws_its_own_shadows(string scene)
+    {
+        using var e = new TestEngine();
+        Content.GameContent.Install();
+        Assert.NotNull(SceneManager.LoadScene("Arrange_1"));
+        e.Steps(2);
+        Assert.Equal(2048, RenderSettings.shadowResolution);
+
+        Assert.NotNull(SceneManager.LoadScene(scene));
+        e.Steps(2);
+        Assert.Equal(Content.KitchenSet.KitchenShadowResolution, RenderSettings.shadowResolution);
+        Assert.Equal(Content.KitchenSet.KitchenShadowDistance, RenderSettings.shadowDistance);
+    }
 }
