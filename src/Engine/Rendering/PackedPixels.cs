@@ -3,13 +3,15 @@ using System.IO.Compression;
 namespace Kitchenette.Engine;
 
 /// <summary>
-/// A picture's RGBA bytes kept deflated. The game's pictures are painted in flat colours and soft gradients and
+/// A picture's RGBA bytes kept deflated (the unpacked bytes are shared while anyone reads them). The game's pictures are painted in flat colours and soft gradients and
 /// pack to a sixth of their size or less; unpacking one of 256 × 256 takes a fraction of a millisecond. Immutable,
 /// so one packed picture may serve any number of textures on any thread.
 /// </summary>
 public sealed class PackedPixels
 {
     private readonly byte[] packed;
+    private readonly object gate = new();
+    private WeakReference<byte[]>? unpacked;
 
     private PackedPixels(byte[] packed, int length)
     {
@@ -36,6 +38,21 @@ public sealed class PackedPixels
         var pixels = new byte[Length];
         UnpackInto(pixels);
         return pixels;
+    }
+
+    /// <summary>
+    /// The unpacked bytes, one array for everyone who reads them at the same time (never write to it). Once nobody
+    /// holds it any more it is collected, and the next reader unpacks the picture again.
+    /// </summary>
+    public byte[] Shared()
+    {
+        lock (gate)
+        {
+            if (unpacked != null && unpacked.TryGetTarget(out var pixels)) return pixels;
+            pixels = Unpack();
+            unpacked = new WeakReference<byte[]>(pixels);
+            return pixels;
+        }
     }
 
     public void UnpackInto(Span<byte> destination)

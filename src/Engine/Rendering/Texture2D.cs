@@ -77,8 +77,9 @@ public sealed class Texture2D : Texture
         => FetchedWithWindow(new Texture2D(width, height, picture, null));
 
     /// <summary>
-    /// A texture showing a packed picture that others show too. It unpacks a copy of its own when read, and lets
-    /// that copy go when it has not been read for a while; fetched at once with a window, like the other kind.
+    /// A texture showing a packed picture that others show too. Its readers share one unpacked copy; a texture lets
+    /// go of it when it has not been read for a while, and the copy goes once none holds it. Fetched at once with a
+    /// window, like the other kind.
     /// </summary>
     public static Texture2D Shared(int width, int height, Func<PackedPixels> picture)
     {
@@ -127,8 +128,8 @@ public sealed class Texture2D : Texture
             {
                 px = Fetch();
                 if (kind == Kind.Own) return px;
-                // Shared arrays are others' too; unpacked ones are already this texture's own.
-                if (kind == Kind.Shared) px = (byte[])px.Clone();
+                // Shared arrays are others' too; a sealed texture's unpacked ones are already its own.
+                if (kind != Kind.Sealed) px = (byte[])px.Clone();
                 pixels = px;
                 kind = Kind.Own;
                 source = null;
@@ -154,7 +155,7 @@ public sealed class Texture2D : Texture
             px = kind switch
             {
                 Kind.Shared => source!(),
-                Kind.SharedPacked => packedSource!().Unpack(),
+                Kind.SharedPacked => packedSource!().Shared(),
                 Kind.Sealed => packedOwn!.Unpack(),
                 _ => throw new InvalidOperationException($"'{name}' has no pixels."),
             };

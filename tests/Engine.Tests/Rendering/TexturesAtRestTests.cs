@@ -111,7 +111,7 @@ public class TexturesAtRestTests
     }
 
     [Fact]
-    public void Textures_sharing_a_packed_picture_each_unpack_their_own_copy()
+    public void Textures_sharing_a_packed_picture_read_one_copy_and_paint_on_their_own()
     {
         using var e = new TestEngine();
         var packed = PackedPixels.Pack(Painted(16).Pixels);
@@ -119,6 +119,9 @@ public class TexturesAtRestTests
         var a = Texture2D.Shared(16, 16, () => { fetched++; return packed; });
         var b = Texture2D.Shared(16, 16, () => packed);
 
+        Assert.True(System.Runtime.CompilerServices.Unsafe.AreSame(
+            ref System.Runtime.InteropServices.MemoryMarshal.GetReference(a.Pixels),
+            ref System.Runtime.InteropServices.MemoryMarshal.GetReference(b.Pixels)));
         a.SetPixel(0, 0, Color.white);
         Assert.Equal(Orange, b.GetPixel(0, 0));
         Assert.Equal(Color.white, a.GetPixel(0, 0));
