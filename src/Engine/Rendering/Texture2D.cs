@@ -78,14 +78,16 @@ public sealed class Texture2D : Texture
 
     /// <summary>
     /// A texture showing a packed picture that others show too. Its readers share one unpacked copy; a texture lets
-    /// go of it when it has not been read for a while, and the copy goes once none holds it. Fetched at once with a
-    /// window, like the other kind.
+    /// go of it when it has not been read for a while, and the copy goes once none holds it. With a window the
+    /// picture is waited for at once, like the other kind, but only unpacked when first read: a scene readied ahead
+    /// uploads its textures a few a frame, and the unpacking goes with them.
     /// </summary>
     public static Texture2D Shared(int width, int height, Func<PackedPixels> picture)
     {
         var t = new Texture2D(width, height, null, picture);
         t.Register();
-        return FetchedWithWindow(t);
+        if (EngineContext.HasCurrent && EngineContext.Current.HasWindow) _ = picture();
+        return t;
     }
 
     private static Texture2D FetchedWithWindow(Texture2D t)
