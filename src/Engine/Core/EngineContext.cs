@@ -29,6 +29,7 @@ public sealed class EngineContext : IDisposable
 
     public EngineContext(EngineOptions options)
     {
+        ThreadId = Environment.CurrentManagedThreadId;
         Options = options;
         Time = new TimeState();
         Scenes = new SceneSystem(this);
@@ -40,6 +41,12 @@ public sealed class EngineContext : IDisposable
         Log = new LogHub();
         Random = new Random(options.Seed ?? DefaultSeed);
     }
+
+    /// <summary>The thread that made the context and runs its frames.</summary>
+    public int ThreadId { get; }
+
+    /// <summary>Whether the caller runs on the context's own thread (workers must not add systems).</summary>
+    public bool OnOwnThread => Environment.CurrentManagedThreadId == ThreadId;
 
     /// <summary>Seed of the random source when the options give none.</summary>
     public const int DefaultSeed = 12345;

@@ -169,7 +169,9 @@ public sealed class Texture2D : Texture
 
     private void Register()
     {
-        if (keeper != null || !EngineContext.HasCurrent) return;
+        // A texture made on a worker (a picture painted ahead) never rests: the engine's systems are the frame
+        // thread's, and such textures are dropped once painted anyway.
+        if (keeper != null || !EngineContext.HasCurrent || !EngineContext.Current.OnOwnThread) return;
         keeper = EngineContext.Current.GetSystem<TexturesAtRest>();
         lastRead = keeper.Frame;
         keeper.Add(this);

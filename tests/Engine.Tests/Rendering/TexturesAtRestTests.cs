@@ -167,4 +167,27 @@ public class TexturesAtRestTests
             for (int i = 0; i < 10; i++) Painted(8).Seal();
         }
     }
+
+    [Fact]
+    public void A_picture_made_on_a_worker_keeps_its_pixels_and_adds_no_system()
+    {
+        using var e = new TestEngine();
+        var packed = PackedPixels.Pack(Painted(8).Pixels);
+        (Texture2D t, Texture2D own) made = (null!, null!);
+        var worker = new Thread(() =>
+        {
+            var t = Texture2D.Shared(8, 8, () => packed);
+            var own = Painted(8);
+            own.Seal();
+            _ = t.Pixels.Length;
+            made = (t, own);
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Null(e.Context.FindSystem<TexturesAtRest>());
+        Idle(e, TexturesAtRest.IdleFrames * 2);
+        Assert.True(made.t.HasPixels);
+        Assert.True(made.own.HasPixels);
+        Assert.Equal(Orange, made.t.GetPixel(0, 0));
+    }
 }
